@@ -1,0 +1,149 @@
+namespace LiveWallpaper.Engine;
+
+public sealed partial class SceneEngine
+{
+    private double physicsAccumulator;
+
+    /// <summary>
+    /// Runs one frame of <paramref name="unscaledFrameTime"/> real seconds, in this order: input →
+    /// pending start steps → 0..n physics steps (physics-step callbacks, then the physics world and its
+    /// contact events) → pointer events on colliders → per-frame updates → value animation → resumed
+    /// routines → after-all-updates → render → immediate-mode pass → end of frame (deferred destroys
+    /// and removals, then pending scene loads with their scene-loaded notifications).
+    /// </summary>
+    public void Step(float unscaledFrameTime)
+    {
+        current = this;
+        Clock.BeginFrame(unscaledFrameTime);
+        ReadInput();
+        Services.Run(FrameStage.BeginFrame, Log);
+        RunPendingStarts();
+        RunPhysicsSteps();
+        Services.Run(FrameStage.PointerEvents, Log);
+        RunList(frameList, static c => c.OnFrame());
+        Services.Run(FrameStage.AfterUpdates, Log);
+        Routines.ResumeDue();
+        RunList(afterFrameList, static c => c.OnAfterFrame());
+        Services.Run(FrameStage.BeforeRender, Log);
+        Services.Run(FrameStage.Render, Log);
+        Services.Run(FrameStage.BeforeGui, Log);
+        RunList(guiList, static c => c.OnGui());
+        Services.Run(FrameStage.AfterGui, Log);
+        EndOfFrame();
+        Services.Run(FrameStage.EndFrame, Log);
+    }
+
+    private void ReadInput()
+    {
+        Input.BeginFrame();
+        if (InputDevice != null)
+        {
+            try
+            {
+                InputDevice.Poll(Input);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+        Input.EndPoll(Clock.UnscaledFrameTime);
+    }
+
+    private void RunPendingStarts()
+    {
+        for (int i = 0; i < pendingStarts.Count; i++)
+        {
+            var c = pendingStarts[i];
+            c.startQueued = false;
+            if (c.IsGone || !c.running || c.started) continue;
+            c.started = true;
+            Invoke(c, static x => x.OnStart());
+            if (c.running && !c.IsGone) JoinLists(c);
+        }
+        pendingStarts.Clear();
+    }
+
+    private void RunPhysicsSteps()
+    {
+        float interval = Clock.PhysicsStepInterval;
+        physicsAccumulator += Clock.FrameTime;
+        int maxSteps = Math.Max(1, (int)MathF.Ceiling(Clock.MaximumFrameTime / interval));
+        int steps = 0;
+        while (physicsAccumulator + 1e-7 >= interval)
+        {
+            if (steps++ >= maxSteps)
+            {
+                // The frame fell too far behind: drop the backlog rather than spiral.
+                physicsAccumulator = 0;
+                break;
+            }
+            physicsAccumulator -= interval;
+            Clock.PhysicsTime += interval;
+            Clock.InPhysicsStep = true;
+            try
+            {
+                RunList(physicsList, static c => c.OnPhysicsStep());
+                Services.Run(FrameStage.PhysicsStep, Log);
+            }
+            finally
+            {
+                Clock.InPhysicsStep = false;
+            }
+        }
+    }
+
+    private void RunList(List<Component?> list, Action<Component> callback)
+    {
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (c == null || !c.running) continue;
+            try
+            {
+                callback(c);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, c.IsGone ? null : c.SceneObject);
+            }
+        }
+    }
+
+    private void EndOfFrame()
+    {
+        int guard = 0;
+        while ((pendingRemovals.Count > 0 || pendingDestroys.Count > 0) && guard++ < 16)
+        {
+            var removals = pendingRemovals.ToArray();
+            pendingRemovals.Clear();
+            foreach (var c in removals) DestroyNow(c);
+            var destroys = pendingDestroys.ToArray();
+            pendingDestroys.Clear();
+            foreach (var o in destroys) DestroyNow(o);
+        }
+        Scenes.ProcessPending();
+        Compact(frameList, ComponentHooks.Frame);
+        Compact(afterFrameList, ComponentHooks.AfterFrame);
+        Compact(physicsList, ComponentHooks.PhysicsStep);
+        Compact(guiList, ComponentHooks.Gui);
+    }
+
+    private static void Compact(List<Component?> list, ComponentHooks hook)
+    {
+        int write = 0;
+        for (int read = 0; read < list.Count; read++)
+        {
+            var c = list[read];
+            if (c == null) continue;
+            if (c.IsGone || !c.running)
+            {
+                c.listMembership &= ~(int)hook;
+                continue;
+            }
+            list[write++] = c;
+        }
+        if (write < list.Count) list.RemoveRange(write, list.Count - write);
+    }
+}

@@ -1,0 +1,129 @@
+namespace LiveWallpaper.Engine;
+
+/// <summary>
+/// The scene engine: objects and their components, scenes, the clock, routines, input, the log
+/// and the platform facts, run one frame at a time by <see cref="Step"/>. Everything runs on the
+/// thread that steps the engine; nothing here is thread-safe.
+/// <para>Code without an object at hand (class-wide helpers) reaches the engine through
+/// <see cref="Current"/>, the engine that the calling thread created or stepped last.</para>
+/// </summary>
+public sealed partial class SceneEngine
+{
+    [ThreadStatic]
+    private static SceneEngine? current;
+
+    public SceneEngine(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        Clock = new FrameClock();
+        Log = new EngineLog(() => Clock.FrameCount);
+        Routines = new RoutineScheduler(this);
+        Scenes = new SceneSet(this);
+        Input = new InputState();
+        Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
+        Platform = new PlatformInfo(options.Platform, options.PersistentDataPath);
+        Quality = new QualityLevels(options.QualityLevels);
+        Services = new EngineServices();
+        current = this;
+    }
+
+    /// <summary>The engine the calling thread created or stepped last.</summary>
+    public static SceneEngine Current => current ?? throw new InvalidOperationException("No scene engine has been created on this thread.");
+
+    /// <summary>The engine the calling thread created or stepped last, or null.</summary>
+    public static SceneEngine? CurrentOrNull => current;
+
+    public FrameClock Clock { get; }
+
+    public EngineLog Log { get; }
+
+    public RoutineScheduler Routines { get; }
+
+    public SceneSet Scenes { get; }
+
+    public InputState Input { get; }
+
+    public ScreenInfo Screen { get; }
+
+    public PlatformInfo Platform { get; }
+
+    public QualityLevels Quality { get; }
+
+    /// <summary>Subsystems that join the frame at fixed stages (physics, tweens, renderer, interface).</summary>
+    public EngineServices Services { get; }
+
+    /// <summary>The device that feeds <see cref="Input"/> at the start of each frame; none leaves input idle.</summary>
+    public IInputDevice? InputDevice { get; set; }
+
+    /// <summary>True while the app is paused (the host's pause notification).</summary>
+    public bool IsPaused { get; private set; }
+
+    /// <summary>True once quitting was asked for; the player ends its loop.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Makes this engine the one <see cref="Current"/> answers on the calling thread.</summary>
+    public void MakeCurrent() => current = this;
+
+    /// <summary>Asks the player to quit: every running component gets its quit step first.</summary>
+    public void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        ForEachLiveComponent(ComponentHooks.Quit, c => c.OnQuit());
+    }
+
+    /// <summary>Delivers the app's pause (true) or resume (false) notification to every running component.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        ForEachLiveComponent(ComponentHooks.Pause, c => c.OnPause(paused));
+    }
+
+    private void ForEachLiveComponent(ComponentHooks hook, Action<Component> action)
+    {
+        var list = new List<Component>();
+        foreach (var scene in Scenes.SearchOrder())
+        {
+            foreach (var root in scene.roots) CollectRunning(root, hook, list);
+        }
+        foreach (var c in list) Invoke(c, action);
+    }
+
+    private static void CollectRunning(SceneObject obj, ComponentHooks hook, List<Component> list)
+    {
+        foreach (var c in obj.components)
+        {
+            if (c.running && (c.hooks & hook) != 0) list.Add(c);
+        }
+        foreach (var child in obj.Transform.Children) CollectRunning(child.SceneObject, hook, list);
+    }
+
+    internal void Invoke(Component c, Action<Component> action)
+    {
+        try
+        {
+            action(c);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, c.IsGone ? null : c.SceneObject);
+        }
+    }
+}
+
+/// <summary>Settings an engine is made with.</summary>
+public sealed class EngineOptions
+{
+    public int ScreenWidth { get; set; } = 540;
+
+    public int ScreenHeight { get; set; } = 960;
+
+    public PlatformKind Platform { get; set; } = PlatformKind.DesktopPlayer;
+
+    /// <summary>The persistent data folder; null takes the XDG data directory.</summary>
+    public string? PersistentDataPath { get; set; }
+
+    /// <summary>The quality levels; null gives the default set.</summary>
+    public IReadOnlyList<QualityLevelSettings>? QualityLevels { get; set; }
+}

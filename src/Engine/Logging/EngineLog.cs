@@ -1,0 +1,67 @@
+using System.Diagnostics;
+
+namespace LiveWallpaper.Engine;
+
+/// <summary>
+/// The engine log: information, warning, error and exception entries, each kind with its own
+/// full-stack-trace switch, written to any number of sinks. Entries are also kept in a bounded
+/// history so that a panel or a test can read the latest lines.
+/// </summary>
+public sealed class EngineLog
+{
+    private readonly List<ILogSink> sinks = new();
+    private readonly bool[] fullStackTraces = new bool[4];
+    private readonly Func<long> frameSource;
+
+    public EngineLog(Func<long>? frameSource = null)
+    {
+        this.frameSource = frameSource ?? (() => 0);
+    }
+
+    /// <summary>Raised after every entry has reached the sinks.</summary>
+    public event Action<LogEntry>? EntryWritten;
+
+    public void AddSink(ILogSink sink) => sinks.Add(sink ?? throw new ArgumentNullException(nameof(sink)));
+
+    public void RemoveSink(ILogSink sink) => sinks.Remove(sink);
+
+    /// <summary>Whether entries of <paramref name="kind"/> carry the full stack trace of where they were logged.</summary>
+    public bool GetFullStackTraces(LogKind kind) => fullStackTraces[(int)kind];
+
+    public void SetFullStackTraces(LogKind kind, bool full) => fullStackTraces[(int)kind] = full;
+
+    public void Info(string message, object? context = null) => Write(LogKind.Information, message, context, null);
+
+    public void Warning(string message, object? context = null) => Write(LogKind.Warning, message, context, null);
+
+    public void Error(string message, object? context = null) => Write(LogKind.Error, message, context, null);
+
+    /// <summary>Logs an exception entry; its message is the exception's type and message.</summary>
+    public void Exception(Exception exception, object? context = null)
+    {
+        ArgumentNullException.ThrowIfNull(exception);
+        Write(LogKind.Exception, exception.GetType().FullName + ": " + exception.Message, context, exception);
+    }
+
+    private void Write(LogKind kind, string message, object? context, Exception? exception)
+    {
+        string? trace = null;
+        if (fullStackTraces[(int)kind])
+        {
+            trace = exception != null ? exception.StackTrace ?? string.Empty : new StackTrace(2, true).ToString();
+        }
+        var entry = new LogEntry(kind, message ?? string.Empty, context, exception, trace, frameSource());
+        for (int i = 0; i < sinks.Count; i++)
+        {
+            try
+            {
+                sinks[i].Write(entry);
+            }
+            catch (IOException)
+            {
+                // A sink that cannot write (a closed pipe, a full disk) must not take the frame down.
+            }
+        }
+        EntryWritten?.Invoke(entry);
+    }
+}

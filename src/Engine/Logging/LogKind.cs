@@ -1,0 +1,10 @@
+namespace LiveWallpaper.Engine;
+
+/// <summary>The kinds of entry the engine log keeps.</summary>
+public enum LogKind
+{
+    Information,
+    Warning,
+    Error,
+    Exception,
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+
+namespace LiveWallpaper.Engine;
+
+/// <summary>
+/// A material: a shader chosen by name and named shader properties (floats, colours, vectors,
+/// textures with offset and scale). The renderer reads the properties every frame; a component that
+/// changes a property sees the change in the next picture.
+/// </summary>
+public sealed class Material : Asset
+{
+    public const string ColorProperty = "_Color";
+    public const string MainTextureProperty = "_MainTex";
+
+    private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector4> vectors = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture?> textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector2> offsets = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector2> scales = new(StringComparer.Ordinal);
+    private readonly HashSet<string> keywords = new(StringComparer.Ordinal);
+
+    public Material(string shaderName)
+    {
+        ShaderName = string.IsNullOrEmpty(shaderName) ? "Lit" : shaderName;
+        Name = ShaderName;
+    }
+
+    /// <summary>A copy with the same shader and properties.</summary>
+    public Material(Material source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        ShaderName = source.ShaderName;
+        Name = source.Name;
+        RenderQueue = source.RenderQueue;
+        foreach (var kv in source.floats) floats[kv.Key] = kv.Value;
+        foreach (var kv in source.vectors) vectors[kv.Key] = kv.Value;
+        foreach (var kv in source.textures) textures[kv.Key] = kv.Value;
+        foreach (var kv in source.offsets) offsets[kv.Key] = kv.Value;
+        foreach (var kv in source.scales) scales[kv.Key] = kv.Value;
+        keywords.UnionWith(source.keywords);
+    }
+
+    /// <summary>The shader's name, for instance "Lit", "Unlit", "Transparent", "Additive".</summary>
+    public string ShaderName { get; set; }
+
+    /// <summary>Drawing order: opaque materials below 2500 draw first; higher values later and back to front.</summary>
+    public int RenderQueue { get; set; } = -1;
+
+    /// <summary>Incremented on every property change, so a renderer can cache uploads.</summary>
+    public int Version { get; private set; }
+
+    public Color Color
+    {
+        get => GetColor(ColorProperty);
+        set => SetColor(ColorProperty, value);
+    }
+
+    public Texture? MainTexture
+    {
+        get => GetTexture(MainTextureProperty);
+        set => SetTexture(MainTextureProperty, value);
+    }
+
+    public bool HasProperty(string name) => floats.ContainsKey(name) || vectors.ContainsKey(name) || textures.ContainsKey(name);
+
+    public void SetFloat(string name, float value) { floats[name] = value; Version++; }
+
+    public float GetFloat(string name) => floats.TryGetValue(name, out var v) ? v : 0f;
+
+    public void SetInt(string name, int value) => SetFloat(name, value);
+
+    public int GetInt(string name) => (int)GetFloat(name);
+
+    public void SetVector(string name, Vector4 value) { vectors[name] = value; Version++; }
+
+    public Vector4 GetVector(string name) => vectors.TryGetValue(name, out var v) ? v : Vector4.Zero;
+
+    /// <summary>Colours are stored as vectors (r, g, b, a); an unset colour reads as white.</summary>
+    public void SetColor(string name, Color value) => SetVector(name, value.ToVector4());
+
+    public Color GetColor(string name) => vectors.TryGetValue(name, out var v) ? Color.FromVector4(v) : Color.White;
+
+    public void SetTexture(string name, Texture? texture) { textures[name] = texture; Version++; }
+
+    public Texture? GetTexture(string name) => textures.TryGetValue(name, out var t) ? t : null;
+
+    public void SetTextureOffset(string name, Vector2 offset) { offsets[name] = offset; Version++; }
+
+    public Vector2 GetTextureOffset(string name) => offsets.TryGetValue(name, out var v) ? v : Vector2.Zero;
+
+    public void SetTextureScale(string name, Vector2 scale) { scales[name] = scale; Version++; }
+
+    public Vector2 GetTextureScale(string name) => scales.TryGetValue(name, out var v) ? v : Vector2.One;
+
+    public void EnableKeyword(string keyword) { keywords.Add(keyword); Version++; }
+
+    public void DisableKeyword(string keyword) { keywords.Remove(keyword); Version++; }
+
+    public bool IsKeywordEnabled(string keyword) => keywords.Contains(keyword);
+
+    public IReadOnlyDictionary<string, float> Floats => floats;
+
+    public IReadOnlyDictionary<string, Vector4> Vectors => vectors;
+
+    public IReadOnlyDictionary<string, Texture?> Textures => textures;
+}

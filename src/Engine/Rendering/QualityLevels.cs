@@ -1,0 +1,104 @@
+namespace LiveWallpaper.Engine;
+
+/// <summary>One quality level as the player's settings define it.</summary>
+public sealed record QualityLevelSettings(string Name, RenderPipelineAsset? Pipeline);
+
+/// <summary>
+/// The quality levels (names in order, the current index) with one optional render pipeline asset
+/// each, and the default render pipeline. The pipeline in effect is the current level's when it has
+/// one, else the default; none means built-in rendering. Changes apply at once.
+/// </summary>
+public sealed class QualityLevels
+{
+    private readonly string[] names;
+    private readonly RenderPipelineAsset?[] pipelines;
+    private int current;
+
+    internal QualityLevels(IReadOnlyList<QualityLevelSettings>? levels)
+    {
+        levels ??= DefaultLevels();
+        if (levels.Count == 0) throw new ArgumentException("At least one quality level is needed.", nameof(levels));
+        names = levels.Select(l => l.Name).ToArray();
+        pipelines = levels.Select(l => l.Pipeline).ToArray();
+        current = levels.Count - 1 >= 2 ? 2 : levels.Count - 1;
+        DefaultRenderPipeline = DefaultPipelineAsset;
+    }
+
+    /// <summary>The player's built-in default pipeline: full resolution, shadows and effects on.</summary>
+    public static RenderPipelineAsset DefaultPipelineAsset { get; } = new() { Name = "DefaultPipeline", RenderScale = 1f, AntiAliasing = 4 };
+
+    /// <summary>Raised after the level or any pipeline changed.</summary>
+    public event Action? Changed;
+
+    public IReadOnlyList<string> Names => names;
+
+    public int Count => names.Length;
+
+    public int CurrentIndex => current;
+
+    public string CurrentName => names[current];
+
+    /// <summary>The engine's default render pipeline (none: built-in rendering).</summary>
+    public RenderPipelineAsset? DefaultRenderPipeline
+    {
+        get => defaultPipeline;
+        set
+        {
+            defaultPipeline = value;
+            Changed?.Invoke();
+        }
+    }
+
+    private RenderPipelineAsset? defaultPipeline;
+
+    /// <summary>The current level's own render pipeline asset (none when it names none).</summary>
+    public RenderPipelineAsset? CurrentPipeline
+    {
+        get => pipelines[current];
+        set
+        {
+            pipelines[current] = value;
+            Changed?.Invoke();
+        }
+    }
+
+    /// <summary>The pipeline the renderer uses now.</summary>
+    public RenderPipelineAsset? EffectivePipeline => pipelines[current] ?? defaultPipeline;
+
+    public RenderPipelineAsset? GetPipeline(int index) => pipelines[index];
+
+    public void SetPipeline(int index, RenderPipelineAsset? pipeline)
+    {
+        pipelines[index] = pipeline;
+        Changed?.Invoke();
+    }
+
+    /// <summary>Makes level <paramref name="index"/> current; an index outside the list throws.</summary>
+    public void SetLevel(int index)
+    {
+        if ((uint)index >= (uint)names.Length) throw new ArgumentOutOfRangeException(nameof(index), $"Quality level index must be 0..{names.Length - 1}.");
+        current = index;
+        Changed?.Invoke();
+    }
+
+    /// <summary>One level up; nothing at the last level.</summary>
+    public void IncreaseLevel()
+    {
+        if (current < names.Length - 1) SetLevel(current + 1);
+    }
+
+    /// <summary>One level down; nothing at level 0.</summary>
+    public void DecreaseLevel()
+    {
+        if (current > 0) SetLevel(current - 1);
+    }
+
+    /// <summary>The player's levels: Low, Medium and High with pipelines of their own, Ultra with none (it uses the default).</summary>
+    public static IReadOnlyList<QualityLevelSettings> DefaultLevels() => new[]
+    {
+        new QualityLevelSettings("Low", new RenderPipelineAsset { Name = "LowQualityPipeline", RenderScale = 0.5f, AntiAliasing = 1, Shadows = false, PostEffects = false, AdditionalLights = 0 }),
+        new QualityLevelSettings("Medium", new RenderPipelineAsset { Name = "MediumQualityPipeline", RenderScale = 0.75f, AntiAliasing = 1, Shadows = false, PostEffects = true, AdditionalLights = 2 }),
+        new QualityLevelSettings("High", new RenderPipelineAsset { Name = "HighQualityPipeline", RenderScale = 1f, AntiAliasing = 4, Shadows = true, PostEffects = true, AdditionalLights = 4 }),
+        new QualityLevelSettings("Ultra", null),
+    };
+}
