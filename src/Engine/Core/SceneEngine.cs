@@ -19,6 +19,7 @@ public sealed partial class SceneEngine
         Log = new EngineLog(() => Clock.FrameCount);
         Routines = new RoutineScheduler(this);
         Scenes = new SceneSet(this);
+        Packages = new PackageSet(this);
         Input = new InputState();
         Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
         Platform = new PlatformInfo(options.Platform, options.PersistentDataPath);
@@ -40,6 +41,9 @@ public sealed partial class SceneEngine
     public RoutineScheduler Routines { get; }
 
     public SceneSet Scenes { get; }
+
+    /// <summary>The loaded theme packages.</summary>
+    public PackageSet Packages { get; }
 
     public InputState Input { get; }
 
