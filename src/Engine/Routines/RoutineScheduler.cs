@@ -128,7 +128,9 @@ public sealed class RoutineScheduler
         switch (r.waiting)
         {
             case null:
-                return !r.waitsForTime && !r.waitsForRealTime;
+                // Timed waits keep no wait object; they are decided by the clock below.
+                if (!r.waitsForTime && !r.waitsForRealTime) return true;
+                break;
             case Routine other:
                 return other.IsDone;
             case WaitUntil until:
