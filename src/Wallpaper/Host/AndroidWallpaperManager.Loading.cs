@@ -111,8 +111,8 @@ public partial class AndroidWallpaperManager
 
     /// <summary>
     /// The theme video step: picks <c>wallpaperPath</c>/&lt;name&gt;.mp4 (the short name first, then the
-    /// video file name) and waits one frame for the new scene's start steps. The video loader component
-    /// arrives with the video work; until then the run ends after its wait with no file handed over.
+    /// video file name, each only if that file exists), waits one frame so that the new scene's
+    /// components have run their start step, then hands the file to the scene's video loader.
     /// </summary>
     private IEnumerator PlayVideo()
     {
@@ -136,6 +136,14 @@ public partial class AndroidWallpaperManager
             yield break;
         }
         yield return null;
+        var loader = Engine.FindFirst<VideoLoader>();
+        if (loader == null)
+        {
+            Log.Info("AndroidWallpaperManager - No video loader found. Skipping.");
+            yield break;
+        }
+        // The path is read again: a scene replaced during the wait still gets the current directory.
+        loader.LoadVideo(Path.Combine(wallpaperPath ?? string.Empty, videoFile + ".mp4"), true);
     }
 
     /// <summary>
