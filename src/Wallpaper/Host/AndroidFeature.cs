@@ -3,8 +3,8 @@ using LiveWallpaper.Engine;
 namespace LiveWallpaper.Host;
 
 /// <summary>
-/// A scene component that the 3D mode switches. The features manager calls <see cref="SetEnabled"/>
-/// through this base type, without knowing the concrete feature.
+/// A scene component that the host's 3D mode switches on and off through one operation, without
+/// knowing its type (the features manager holds it as this base type).
 /// </summary>
 public abstract class AndroidFeature : Component
 {
