@@ -36,6 +36,7 @@ public class SceneValueTests
         { "V3", "[1, -2, 3.5]", new Vector3(1, -2, 3.5f) },
         { "V4", "[1, 2, 3, 4]", new Vector4(1, 2, 3, 4) },
         { "Turn", "[0, 0, 0.6, 0.8]", new Quaternion(0, 0, 0.6f, 0.8f) },
+        { "Area", "[0, 0.5, 1, 0.25]", new RectF(0, 0.5f, 1, 0.25f) },
         { "Tint", "[1, 0.5, 0]", new Color(1, 0.5f, 0, 1) },
         { "Tint", "[0, 0, 1, 0.25]", new Color(0, 0, 1, 0.25f) },
         { "Tint", "\"#FF000080\"", new Color(1, 0, 0, 128 / 255f) },

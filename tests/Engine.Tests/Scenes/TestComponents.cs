@@ -52,6 +52,7 @@ public class KindsHolder : Component
     public Vector3 V3;
     public Vector4 V4;
     public Quaternion Turn = Quaternion.Identity;
+    public RectF Area;
     public Color Tint;
     public Color32 Tint32;
     public int[]? Numbers;

@@ -29,6 +29,7 @@ internal sealed partial class SceneFileParser
         if (type == typeof(Vector3)) return FloatArray(node, 3, 3, "a Vector3") is { } v3 ? new ConstantValue(new Vector3(v3[0], v3[1], v3[2])) : null;
         if (type == typeof(Vector4)) return FloatArray(node, 4, 4, "a Vector4") is { } v4 ? new ConstantValue(new Vector4(v4[0], v4[1], v4[2], v4[3])) : null;
         if (type == typeof(Quaternion)) return QuaternionValue(node);
+        if (type == typeof(RectF)) return FloatArray(node, 4, 4, "a rectangle [x, y, width, height]") is { } r ? new ConstantValue(new RectF(r[0], r[1], r[2], r[3])) : null;
         if (type == typeof(Color)) return ColorValue(node);
         if (type == typeof(Color32)) return ColorValue(node) is ConstantValue { Value: Color c } ? new ConstantValue(c.ToColor32()) : null;
         if (typeof(SceneEvent).IsAssignableFrom(type)) return EventValueOf(node, type);
@@ -49,7 +50,7 @@ internal sealed partial class SceneFileParser
     {
         if (type == typeof(string) || type == typeof(bool) || IsWholeNumberType(type) || type == typeof(float) || type == typeof(double) || type == typeof(decimal)
             || type.IsEnum || type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4) || type == typeof(Quaternion)
-            || type == typeof(Color) || type == typeof(Color32) || typeof(SceneEvent).IsAssignableFrom(type) || type == typeof(SceneObject)
+            || type == typeof(RectF) || type == typeof(Color) || type == typeof(Color32) || typeof(SceneEvent).IsAssignableFrom(type) || type == typeof(SceneObject)
             || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type) || typeof(Asset).IsAssignableFrom(type))
         {
             return null;
