@@ -92,5 +92,16 @@ public sealed class CommandChannel : IDisposable
         return n;
     }
 
-    public void Dispose() => disposed = true;
+    /// <summary>
+    /// Stops taking lines. Lines the reader has already delivered are still checked (and refused ones
+    /// reported) for up to <paramref name="grace"/>, so that a piped input's mistakes are not lost
+    /// when the run ends first; a terminal that sends nothing more does not hold the exit up longer.
+    /// </summary>
+    public void Close(TimeSpan grace)
+    {
+        thread?.Join(grace);
+        disposed = true;
+    }
+
+    public void Dispose() => Close(TimeSpan.FromMilliseconds(200));
 }

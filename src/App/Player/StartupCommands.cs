@@ -23,7 +23,8 @@ public static class StartupCommands
         string? shortname = settings.Shortname;
         if (shortname == null && settings.BundleFile == null) shortname = defaultShortname;
 
-        if (settings.Preview) Add(HostCommandNames.SetPreviewMode, "true");
+        // The preview flag is class-wide and outlives engines; say it every time rather than rely on its default.
+        Add(HostCommandNames.SetPreviewMode, settings.Preview ? "true" : "false");
         Add(HostCommandNames.SetWallpaperPath, Path.GetFullPath(directory));
         if (shortname != null) Add(HostCommandNames.SetWallpaperShortname, shortname);
         if (settings.BundleFile != null) Add(HostCommandNames.SetWallpaperBundleFile, settings.BundleFile);
