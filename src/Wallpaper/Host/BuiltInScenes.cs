@@ -1,3 +1,4 @@
+using System.Numerics;
 using LiveWallpaper.Engine;
 
 namespace LiveWallpaper.Host;
@@ -20,9 +21,23 @@ public static class BuiltInScenes
     {
         ArgumentNullException.ThrowIfNull(engine);
         engine.Scenes.RegisterBuiltIn(Main, static scene => scene.CreateObject(HostObjectName).AddComponent<AndroidWallpaperManager>());
-        // The loading screen's and the video test's components come with their own work; the scenes
-        // exist now so that the host's commands can open them.
+        // The loading screen's components come with their own work; the scene exists now so that the
+        // host's commands can open it.
         engine.Scenes.RegisterBuiltIn(Loading, static _ => { });
-        engine.Scenes.RegisterBuiltIn(TestExoPlayer, static _ => { });
+        engine.Scenes.RegisterBuiltIn(TestExoPlayer, BuildExoPlayerTest);
+    }
+
+    /// <summary>A screen canvas with one raw image filling it, and the test component that feeds the image.</summary>
+    private static void BuildExoPlayerTest(Scene scene)
+    {
+        var canvas = scene.CreateObject("Canvas");
+        canvas.AddComponent<UiCanvas>();
+        var image = scene.CreateObject("RawImage", canvas.Transform);
+        var raw = image.AddComponent<RawImage>();
+        var rect = image.GetComponent<UiRect>()!;
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.SizeDelta = Vector2.Zero;
+        scene.CreateObject("ExoPlayer").AddComponent<ExoPlayer>().rawImage = raw;
     }
 }

@@ -10,16 +10,17 @@ namespace Wallpaper.Tests.Host;
 /// </summary>
 internal sealed class HostHarness : IDisposable
 {
-    public HostHarness(float frameTime = 1f / 60f, IReadOnlyList<QualityLevelSettings>? qualityLevels = null, bool start = true)
+    public HostHarness(float frameTime = 1f / 60f, IReadOnlyList<QualityLevelSettings>? qualityLevels = null, bool start = true, PlatformKind platform = PlatformKind.DesktopPlayer, IJavaBridge? bridge = null)
     {
         AssetBundleManager.ResetForTests();
         AndroidWallpaperManager.ResetClassWideStateForTests();
         Dir = Directory.CreateTempSubdirectory("lw-host-").FullName;
         DataDir = Path.Combine(Dir, "data");
         Directory.CreateDirectory(DataDir);
-        Runner = new FrameRunner(new EngineOptions { PersistentDataPath = DataDir, QualityLevels = qualityLevels }, frameTime);
+        Runner = new FrameRunner(new EngineOptions { PersistentDataPath = DataDir, QualityLevels = qualityLevels, Platform = platform }, frameTime);
         Reader = new TestPackageReader();
         Engine.Packages.Reader = Reader;
+        if (bridge != null) Engine.Services.Set(bridge);
         BuiltInScenes.Register(Engine);
         if (start)
         {
