@@ -129,3 +129,42 @@ public class SimulatedPhoneTests
     private static Vector3 Round(Vector3 v, int digits = 4)
         => new(MathF.Round(v.X, digits) + 0f, MathF.Round(v.Y, digits) + 0f, MathF.Round(v.Z, digits) + 0f);
 }
+
+public class PhoneScriptTests
+{
+    [Theory]
+    [InlineData("tilt", new[] { "20", "-10" })]
+    [InlineData("tilt", new[] { "20", "-10", "0" })]
+    [InlineData("turn", new[] { "30", "1.5" })]
+    [InlineData("shake", new[] { "Big" })]
+    [InlineData("accel", new[] { "0", "-1", "0.25" })]
+    public void Parse_GoodLines_GiveAnAction(string name, string[] args)
+    {
+        Assert.NotNull(PhoneScript.Parse(name, args, out string? problem));
+        Assert.Null(problem);
+    }
+
+    [Theory]
+    [InlineData("tilt", new[] { "20" })]
+    [InlineData("tilt", new[] { "20", "NaN" })]
+    [InlineData("tilt", new[] { "20", "5", "-1" })]
+    [InlineData("turn", new[] { "1,5" })]
+    [InlineData("shake", new[] { "huge" })]
+    [InlineData("accel", new[] { "0", "1" })]
+    [InlineData("wobble", new string[0])]
+    public void Parse_BadLines_SayWhy(string name, string[] args)
+    {
+        Assert.Null(PhoneScript.Parse(name, args, out string? problem));
+        Assert.False(string.IsNullOrEmpty(problem));
+    }
+
+    [Fact]
+    public void Parse_Tilt_MovesThePhoneByTheAngles()
+    {
+        var runner = new FrameRunner();
+        var phone = runner.UsePhone();
+        PhoneScript.Parse("tilt", new[] { "0", "30", "0" }, out _)!(phone);
+        runner.Step();
+        Assert.Equal(30f, Angles.Between(SimulatedPhone.RestAttitude, phone.Attitude), 3);
+    }
+}
