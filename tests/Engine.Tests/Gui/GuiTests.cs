@@ -8,7 +8,7 @@ using Gui = LiveWallpaper.Engine.Gui;
 /// <summary>Runs a test's immediate-mode code in its OnGui.</summary>
 internal sealed class GuiProbe : Component
 {
-    public Action? Draw;
+    [NotSceneData] public Action? Draw;
 
     protected internal override void OnGui() => Draw?.Invoke();
 }
