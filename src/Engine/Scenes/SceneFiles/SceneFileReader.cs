@@ -312,7 +312,9 @@ internal sealed partial class SceneFileParser
         if (type == null)
         {
             ComponentTypes.Find(typeNode.Text, out var why);
-            Problem(typeNode, why ?? $"unknown component type '{typeNode.Text}'");
+            // Types are known only from registered assemblies; say so, since a tool that forgot to
+            // register the system's components would otherwise refuse every scene with no clue why.
+            Problem(typeNode, (why ?? $"unknown component type '{typeNode.Text}'") + (why == null || why.StartsWith("unknown", StringComparison.Ordinal) ? " (no registered assembly has a component of that name)" : string.Empty));
             return null;
         }
         bool enabled = OptionalBool(node, "enabled") ?? true;
