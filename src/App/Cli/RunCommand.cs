@@ -1,6 +1,7 @@
 using System.CommandLine;
 using LiveWallpaper.App.Player;
 using LiveWallpaper.App.Scripting;
+using LiveWallpaper.Engine;
 
 namespace LiveWallpaper.App.Cli;
 
@@ -26,10 +27,12 @@ public static class RunCommand
         var log = new Option<string>("--log") { Description = "Also write the engine log to FILE.", HelpName = "FILE" };
         var themesDir = new Option<string>("--themes-dir") { Description = "The folder of the sample theme packages (default: 'themes' next to the program).", HelpName = "DIR" };
         var touch = new Option<bool>("--touch") { Description = "Start with touch simulation on: the primary button (and the pointer directives) also make finger 0." };
+        var phone = new Option<string>("--phone") { Description = "The simulated phone's motion sensors: none (the default, as on a desktop: components fall back to touch), gyroscope (gyroscope and accelerometer) or accelerometer.", HelpName = "none|gyroscope|accelerometer", DefaultValueFactory = _ => "none" };
+        phone.AcceptOnlyFromAmong("none", "gyroscope", "accelerometer");
         var noStdin = new Option<bool>("--no-stdin") { Description = "Don't read host commands from standard input (for runs in the background of a terminal)." };
 
         var command = new Command("run", "Start \"Main\" and play the host service: send the host commands for the options (preview, names, the three feature flags, then LoadWallpaperFromAssetBundle), then read more command lines from standard input while running.\n" + ChannelHelp());
-        foreach (var o in new Option[] { wallpaperDir, shortname, bundleFile, videoFile, preview, mode3D, touchVfx, backgroundVfx, commands, headless, frames, frameTime, screenshot, atFrame, log, themesDir, touch, noStdin })
+        foreach (var o in new Option[] { wallpaperDir, shortname, bundleFile, videoFile, preview, mode3D, touchVfx, backgroundVfx, commands, headless, frames, frameTime, screenshot, atFrame, log, themesDir, touch, phone, noStdin })
         {
             command.Options.Add(o);
         }
@@ -72,6 +75,12 @@ public static class RunCommand
                 ThemesDirectory = result.GetValue(themesDir) ?? SampleThemes.DefaultDirectory,
                 TouchSimulation = result.GetValue(touch),
                 ReadStandardInput = !result.GetValue(noStdin),
+                Phone = result.GetValue(phone) switch
+                {
+                    "gyroscope" => PhoneSensors.Gyroscope,
+                    "accelerometer" => PhoneSensors.AccelerometerOnly,
+                    _ => PhoneSensors.None,
+                },
             };
             return PlayerRunner.Run(settings, output, errors, input);
         });
