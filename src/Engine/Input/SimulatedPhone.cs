@@ -63,6 +63,19 @@ public sealed class SimulatedPhone : ISensorDevice
         attitude = RestAttitude;
     }
 
+    /// <summary>The option names of <see cref="PhoneSensors"/>: "gyroscope", "accelerometer" (only) and "none", any case.</summary>
+    public static bool TryParseSensors(string? text, out PhoneSensors sensors)
+    {
+        sensors = PhoneSensors.None;
+        switch (text?.Trim().ToLowerInvariant())
+        {
+            case "gyroscope": sensors = PhoneSensors.Gyroscope; return true;
+            case "accelerometer": sensors = PhoneSensors.AccelerometerOnly; return true;
+            case "none": sensors = PhoneSensors.None; return true;
+            default: return false;
+        }
+    }
+
     /// <summary>Upright in portrait, screen facing south (towards a viewer looking north).</summary>
     public static Quaternion RestAttitude { get; } = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
 

@@ -45,6 +45,12 @@ public partial class AndroidWallpaperManager : Component
     // What the loading screen shows; empty after OpenLoadingScreen.
     private string? loadingScreenMessage;
 
+    // Class-wide: the Android context passed to every host Java call, obtained once.
+    private static JavaObject? s_ActivityContext;
+
+    // Class-wide: handle of the host's Java API class, obtained once it is found.
+    private static JavaClass? s_AndroidAPIClass;
+
     // Each quality level's render pipeline as it was at start (an entry is none where the level names none).
     private RenderPipelineAsset?[]? DefaultPipelineAssets;
 
