@@ -124,11 +124,11 @@ public abstract class AnalogClockBase : Component
         float mY = MinutesHand!.Transform.LocalEulerAngles.Y;
         float hY = HourHand!.Transform.LocalEulerAngles.Y;
         var tweens = TweenRunner.Of(Engine);
-        tweens.EulerZ(SecondsHand.Transform, seconds * 6f - sY, SecondsTweenSeconds, Space.Self).SetEase(Ease.OutQuint);
-        tweens.EulerZ(MinutesHand.Transform, minutes * 6f - mY, MinutesTweenSeconds, Space.Self).SetEase(Ease.OutElastic);
+        tweens.EulerZ(SecondsHand.Transform, seconds * 6f - sY, SecondsTweenSeconds, Space.Self).SetEase(Ease.OutQuint).SetRecyclable(true);
+        tweens.EulerZ(MinutesHand.Transform, minutes * 6f - mY, MinutesTweenSeconds, Space.Self).SetEase(Ease.OutElastic).SetRecyclable(true);
         // The hour hand turns in world space, as the tween's default, although its target is taken
         // from the local Y angle; a clock turned in the world therefore shows a shifted hour.
-        tweens.EulerZ(HourHand.Transform, (minutes / 60f + hour) * HOUR_ANGLE_DELTA - hY, HourTweenSeconds, Space.World).SetEase(Ease.OutQuint);
+        tweens.EulerZ(HourHand.Transform, (minutes / 60f + hour) * HOUR_ANGLE_DELTA - hY, HourTweenSeconds, Space.World).SetEase(Ease.OutQuint).SetRecyclable(true);
     }
 
     /// <summary>
