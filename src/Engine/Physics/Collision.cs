@@ -88,19 +88,19 @@ public interface ITriggerHandler
 }
 
 /// <summary>The primary pointer went down over a collider of this object (a ray from the main camera hit it first).</summary>
-public interface IPointerPressHandler
+public interface IColliderPressHandler
 {
-    void OnPointerPress();
+    void OnColliderPress();
 }
 
 /// <summary>Each frame after the press frame while the pointer that pressed on this object's collider stays down, wherever it is.</summary>
-public interface IPointerDragHandler
+public interface IColliderDragHandler
 {
-    void OnPointerDrag();
+    void OnColliderDrag();
 }
 
 /// <summary>The pointer that pressed on this object's collider went up (over the object or not).</summary>
-public interface IPointerReleaseHandler
+public interface IColliderReleaseHandler
 {
-    void OnPointerRelease();
+    void OnColliderRelease();
 }

@@ -2,9 +2,9 @@ namespace LiveWallpaper.Engine;
 
 public sealed partial class PhysicsWorld
 {
-    private readonly List<IPointerPressHandler> pressHandlers = new();
-    private readonly List<IPointerDragHandler> dragHandlers = new();
-    private readonly List<IPointerReleaseHandler> releaseHandlers = new();
+    private readonly List<IColliderPressHandler> pressHandlers = new();
+    private readonly List<IColliderDragHandler> dragHandlers = new();
+    private readonly List<IColliderReleaseHandler> releaseHandlers = new();
     private Collider? pressedCollider;
 
     /// <summary>The collider the primary pointer went down on and still holds, or null.</summary>
@@ -26,7 +26,7 @@ public sealed partial class PhysicsWorld
             var obj = pressedCollider.SceneObject;
             dragHandlers.Clear();
             obj.GetComponents(dragHandlers);
-            foreach (var h in dragHandlers) Call(obj, h, static x => x.OnPointerDrag());
+            foreach (var h in dragHandlers) Call(obj, h, static x => x.OnColliderDrag());
         }
 
         if (input.IsButtonPressed(0) && PointerRays != null && colliders.Count > 0
@@ -37,7 +37,7 @@ public sealed partial class PhysicsWorld
             var obj = hit.Collider.SceneObject;
             pressHandlers.Clear();
             obj.GetComponents(pressHandlers);
-            foreach (var h in pressHandlers) Call(obj, h, static x => x.OnPointerPress());
+            foreach (var h in pressHandlers) Call(obj, h, static x => x.OnColliderPress());
         }
 
         if (input.IsButtonReleased(0) && pressedCollider != null)
@@ -47,7 +47,7 @@ public sealed partial class PhysicsWorld
             if (obj.IsGone) return;
             releaseHandlers.Clear();
             obj.GetComponents(releaseHandlers);
-            foreach (var h in releaseHandlers) Call(obj, h, static x => x.OnPointerRelease());
+            foreach (var h in releaseHandlers) Call(obj, h, static x => x.OnColliderRelease());
         }
     }
 

@@ -37,15 +37,15 @@ public class CharacterAndPointerTests
         }
     }
 
-    private sealed class PointerRecorder : Component, IPointerPressHandler, IPointerDragHandler, IPointerReleaseHandler
+    private sealed class PointerRecorder : Component, IColliderPressHandler, IColliderDragHandler, IColliderReleaseHandler
     {
         public readonly List<string> Events = new();
 
-        public void OnPointerPress() => Events.Add("press " + Engine.Clock.FrameCount);
+        public void OnColliderPress() => Events.Add("press " + Engine.Clock.FrameCount);
 
-        public void OnPointerDrag() => Events.Add("drag " + Engine.Clock.FrameCount);
+        public void OnColliderDrag() => Events.Add("drag " + Engine.Clock.FrameCount);
 
-        public void OnPointerRelease() => Events.Add("release " + Engine.Clock.FrameCount);
+        public void OnColliderRelease() => Events.Add("release " + Engine.Clock.FrameCount);
     }
 
     [Fact]
@@ -72,11 +72,11 @@ public class CharacterAndPointerTests
         Assert.Null(f.World.PressedCollider);
     }
 
-    private sealed class FrameOrder : Component, IPointerPressHandler
+    private sealed class FrameOrder : Component, IColliderPressHandler
     {
         public readonly List<string> Calls = new();
 
-        public void OnPointerPress() => Calls.Add("press");
+        public void OnColliderPress() => Calls.Add("press");
 
         protected internal override void OnFrame()
         {

@@ -90,7 +90,7 @@ internal sealed class ContactRecorder : Component, ICollisionHandler, ITriggerHa
 /// <summary>Calls an action in each physics step.</summary>
 internal sealed class StepAction : Component
 {
-    public Action<StepAction>? Action;
+    [NotSceneData] public Action<StepAction>? Action;
 
     protected internal override void OnPhysicsStep() => Action?.Invoke(this);
 }
