@@ -103,4 +103,16 @@ public sealed class Material : Asset
     public IReadOnlyDictionary<string, Vector4> Vectors => vectors;
 
     public IReadOnlyDictionary<string, Texture?> Textures => textures;
+
+    /// <summary>Allocation-free walk over the float properties, for the renderer's per-frame path.</summary>
+    public Dictionary<string, float>.Enumerator EnumerateFloats() => floats.GetEnumerator();
+
+    /// <summary>Allocation-free walk over the vector and colour properties.</summary>
+    public Dictionary<string, Vector4>.Enumerator EnumerateVectors() => vectors.GetEnumerator();
+
+    /// <summary>Allocation-free walk over the texture properties.</summary>
+    public Dictionary<string, Texture?>.Enumerator EnumerateTextures() => textures.GetEnumerator();
+
+    /// <summary>Whether the material is drawn in the transparent pass (after opaque objects, back to front).</summary>
+    public bool IsTransparent => RenderQueue >= 2500 || (RenderQueue < 0 && ShaderCatalog.IsTransparentByName(ShaderName));
 }
