@@ -44,8 +44,8 @@ public sealed class RenderSettings
     public void SetGlobalColor(string name, Color value) => SetGlobalVector(name, value.ToVector4());
 
     /// <summary>Allocation-free walk over the global floats.</summary>
-    public Dictionary<string, float>.Enumerator EnumerateGlobalFloats() => globalFloats.GetEnumerator();
+    public PropertyWalk<float> EnumerateGlobalFloats() => new(globalFloats);
 
     /// <summary>Allocation-free walk over the global vectors.</summary>
-    public Dictionary<string, Vector4>.Enumerator EnumerateGlobalVectors() => globalVectors.GetEnumerator();
+    public PropertyWalk<Vector4> EnumerateGlobalVectors() => new(globalVectors);
 }

@@ -45,8 +45,8 @@ public sealed class RenderTexture : Texture
     /// <summary>Whether the texture has a depth buffer for 3D drawing.</summary>
     public bool HasDepth { get; }
 
-    /// <summary>True while graphics memory exists for it; the renderer sets it.</summary>
-    public bool IsCreated { get; internal set; }
+    /// <summary>True while graphics memory exists for it; renderer bookkeeping, set only by the renderer.</summary>
+    public bool IsCreated { get; set; }
 
     /// <summary>Set by <see cref="Release"/>; the renderer frees the memory and clears it.</summary>
     public bool ReleaseRequested { get; internal set; }
