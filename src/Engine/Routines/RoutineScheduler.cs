@@ -9,7 +9,8 @@ namespace LiveWallpaper.Engine;
 /// </summary>
 public sealed class RoutineScheduler
 {
-    private const double TimeEpsilon = 1e-9;
+    // Waits are given in single precision; a microsecond of slack keeps 0.1 s steps from landing a frame late.
+    private const double TimeEpsilon = 1e-6;
     private readonly SceneEngine engine;
     private readonly List<Routine?> routines = new();
     private readonly Dictionary<(Type, string), MethodInfo?> callMethods = new();
@@ -128,7 +129,9 @@ public sealed class RoutineScheduler
         switch (r.waiting)
         {
             case null:
-                return !r.waitsForTime && !r.waitsForRealTime;
+                if (r.waitsForTime) return engine.Clock.GameTime + TimeEpsilon >= r.resumeAt;
+                if (r.waitsForRealTime) return engine.Clock.UnscaledGameTime + TimeEpsilon >= r.resumeAt;
+                return true;
             case Routine other:
                 return other.IsDone;
             case WaitUntil until:
@@ -143,8 +146,6 @@ public sealed class RoutineScheduler
                     return false;
                 }
         }
-        if (r.waitsForTime) return engine.Clock.GameTime + TimeEpsilon >= r.resumeAt;
-        if (r.waitsForRealTime) return engine.Clock.UnscaledGameTime + TimeEpsilon >= r.resumeAt;
         return true;
     }
 

@@ -49,6 +49,12 @@ public sealed class ThemePackage : ISceneSource
 
     public SceneBuilder? FindScene(string name) => IsLoaded ? sceneLookup(name) : null;
 
+    /// <summary>Stops tracking assets that no longer belong to the package (materials of scene loads that ended).</summary>
+    internal void ForgetAssets(IReadOnlyList<Asset> forget)
+    {
+        foreach (var a in forget) assets.Remove(a);
+    }
+
     internal void MarkUnloaded(bool destroyLoadedObjects)
     {
         IsLoaded = false;
@@ -76,9 +82,19 @@ public sealed class ThemePackageException : Exception
         Problems = problems;
     }
 
+    /// <summary>A refused package with its problems in structured form (file, JSON path, line).</summary>
+    public ThemePackageException(string path, IReadOnlyList<PackageProblem> problems)
+        : this(path, problems.Select(p => p.ToString()).ToArray())
+    {
+        Details = problems;
+    }
+
     public string Path { get; }
 
     public IReadOnlyList<string> Problems { get; }
+
+    /// <summary>The problems with their places, when the reader gave them (else empty).</summary>
+    public IReadOnlyList<PackageProblem> Details { get; } = Array.Empty<PackageProblem>();
 }
 
 /// <summary>
@@ -93,9 +109,10 @@ public sealed class PackageSet
     internal PackageSet(SceneEngine engine)
     {
         this.engine = engine;
+        Reader = new ZipThemePackageReader();
     }
 
-    /// <summary>The reader for package files.</summary>
+    /// <summary>The reader for package files; the zip package reader unless replaced.</summary>
     public IThemePackageReader? Reader { get; set; }
 
     public IReadOnlyList<ThemePackage> Loaded => loaded;

@@ -1,0 +1,155 @@
+using System.Text.Json;
+
+namespace LiveWallpaper.Engine;
+
+/// <summary>
+/// Makes an asset from a package entry's bytes. <paramref name="path"/> is the entry name in the
+/// package ("assets/fish.png"). Throws <see cref="FormatException"/> with a short reason when the
+/// bytes are not a file of the expected kind; the package is then refused with that reason.
+/// </summary>
+public delegate Asset AssetLoader(string path, byte[] data);
+
+/// <summary>One registered loader: what it makes, from which file extension.</summary>
+public sealed class AssetLoaderEntry
+{
+    internal AssetLoaderEntry(Type assetType, string extension, AssetLoader loader)
+    {
+        AssetType = assetType;
+        Extension = extension;
+        Loader = loader;
+    }
+
+    /// <summary>The asset type the loader makes (or a base of it).</summary>
+    public Type AssetType { get; }
+
+    /// <summary>The file extension with its dot, lower case (".png").</summary>
+    public string Extension { get; }
+
+    public AssetLoader Loader { get; }
+
+    public override string ToString() => $"{AssetType.Name} from {Extension}";
+}
+
+/// <summary>
+/// The asset loaders that scene files reach through <c>{"asset": "assets/x.png"}</c>, keyed by target
+/// type and file extension (compared without case). A scene field of type T with an asset path of
+/// extension E uses the loader registered for exactly (T, E), else the first registered loader for E
+/// whose asset type fits T (so a field of type <see cref="Asset"/> takes a texture from a PNG).
+/// Built in: textures from png/jpg/jpeg, meshes from obj/gltf/glb, fonts from ttf/otf, text from
+/// txt/json/csv/xml/md, render pipeline profiles from pipeline (JSON). Register further kinds (video clips, shaders) before packages are read.
+/// </summary>
+public static class AssetLoaders
+{
+    private static readonly object gate = new();
+    private static readonly List<AssetLoaderEntry> entries = new();
+
+    static AssetLoaders()
+    {
+        foreach (var ext in new[] { ".png", ".jpg", ".jpeg" }) Register(typeof(Texture), ext, LoadTexture);
+        foreach (var ext in new[] { ".obj", ".gltf", ".glb" }) Register(typeof(Mesh), ext, LoadModel);
+        foreach (var ext in new[] { ".ttf", ".otf" }) Register(typeof(FontAsset), ext, LoadFont);
+        foreach (var ext in new[] { ".txt", ".json", ".csv", ".xml", ".md" }) Register(typeof(TextAsset), ext, (p, d) => TextAsset.FromUtf8(NameOf(p), d));
+        Register(typeof(RenderPipelineAsset), ".pipeline", (p, d) => RenderPipelineAsset.FromJson(NameOf(p), d));
+    }
+
+    /// <summary>Registers (or replaces) the loader that makes <paramref name="assetType"/> from files ending in <paramref name="extension"/>.</summary>
+    public static void Register(Type assetType, string extension, AssetLoader loader)
+    {
+        ArgumentNullException.ThrowIfNull(assetType);
+        ArgumentNullException.ThrowIfNull(loader);
+        if (!typeof(Asset).IsAssignableFrom(assetType)) throw new ArgumentException($"{assetType.FullName} is not an asset type.", nameof(assetType));
+        if (string.IsNullOrEmpty(extension) || extension[0] != '.' || extension.Length < 2)
+        {
+            throw new ArgumentException("The extension must start with a dot, as in \".png\".", nameof(extension));
+        }
+        string ext = extension.ToLowerInvariant();
+        lock (gate)
+        {
+            entries.RemoveAll(e => e.AssetType == assetType && e.Extension == ext);
+            entries.Add(new AssetLoaderEntry(assetType, ext, loader));
+        }
+    }
+
+    /// <summary>The loader for a field of type <paramref name="targetType"/> and the entry <paramref name="path"/>, or null with the reason.</summary>
+    public static AssetLoaderEntry? Find(Type targetType, string path, out string? problem)
+    {
+        string ext = System.IO.Path.GetExtension(path).ToLowerInvariant();
+        lock (gate)
+        {
+            problem = null;
+            foreach (var e in entries)
+            {
+                if (e.AssetType == targetType && e.Extension == ext) return e;
+            }
+            foreach (var e in entries)
+            {
+                if (e.Extension == ext && targetType.IsAssignableFrom(e.AssetType)) return e;
+            }
+            var kinds = entries.Where(e => targetType.IsAssignableFrom(e.AssetType)).Select(e => e.Extension).Distinct().ToList();
+            problem = ext.Length == 0
+                ? $"'{path}' has no file extension, so no loader can make a {targetType.Name} from it"
+                : $"no loader makes a {targetType.Name} from '{ext}' files" + (kinds.Count > 0 ? " (accepted: " + string.Join(", ", kinds) + ")" : string.Empty);
+            return null;
+        }
+    }
+
+    private static string NameOf(string path) => System.IO.Path.GetFileNameWithoutExtension(path);
+
+    private static Asset LoadTexture(string path, byte[] data)
+    {
+        var texture = Texture.FromEncoded(NameOf(path), data);
+        if (texture.Width <= 0 || texture.Height <= 0) throw new FormatException("the file is not a readable PNG or JPEG image.");
+        return texture;
+    }
+
+    private static Asset LoadFont(string path, byte[] data)
+    {
+        if (!FontAsset.LooksLikeFont(data)) throw new FormatException("the file is not a TrueType or OpenType font.");
+        return new FontAsset(NameOf(path), data) { Format = System.IO.Path.GetExtension(path).TrimStart('.').ToLowerInvariant() };
+    }
+
+    private static Asset LoadModel(string path, byte[] data)
+    {
+        string ext = System.IO.Path.GetExtension(path).ToLowerInvariant();
+        if (ext == ".glb" && (data.Length < 12 || data[0] != (byte)'g' || data[1] != (byte)'l' || data[2] != (byte)'T' || data[3] != (byte)'F'))
+        {
+            throw new FormatException("the file is not a binary glTF model (no 'glTF' header).");
+        }
+        if (ext == ".gltf") CheckSelfContainedGltf(data);
+        return Mesh.FromModelFile(System.IO.Path.GetFileName(path), data);
+    }
+
+    // The renderer decodes a model from its bytes alone, so a .gltf must carry its buffers and
+    // images inline (data: URIs); files beside it would be silently missing at draw time.
+    private static void CheckSelfContainedGltf(byte[] data)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(data);
+        }
+        catch (JsonException e)
+        {
+            throw new FormatException($"the file is not a glTF model (JSON error at line {e.LineNumber + 1}).", e);
+        }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("asset", out _))
+            {
+                throw new FormatException("the file is not a glTF model (no \"asset\" member).");
+            }
+            foreach (var list in new[] { "buffers", "images" })
+            {
+                if (!doc.RootElement.TryGetProperty(list, out var items) || items.ValueKind != JsonValueKind.Array) continue;
+                foreach (var item in items.EnumerateArray())
+                {
+                    if (item.ValueKind == JsonValueKind.Object && item.TryGetProperty("uri", out var uri) && uri.ValueKind == JsonValueKind.String
+                        && !(uri.GetString() ?? string.Empty).StartsWith("data:", StringComparison.Ordinal))
+                    {
+                        throw new FormatException($"the model refers to the outside file '{uri.GetString()}'; embed it (data: URI) or use a .glb file.");
+                    }
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,24 @@
+using LiveWallpaper.Engine;
+using LiveWallpaper.Input;
+
+namespace Wallpaper.Tests.Input;
+
+public class MotionSceneFieldTests
+{
+    [Theory]
+    [InlineData(typeof(GyroscopeRotation))]
+    [InlineData(typeof(ProjectionGyroscope))]
+    [InlineData(typeof(AccelerometerShakeDetector))]
+    public void EverySetting_CanBeSetFromASceneFile(Type type)
+    {
+        Assert.Empty(SceneFileReader.UnbindableFields(type));
+    }
+
+    [Fact]
+    public void ProjectionGyroscope_DistanceSettingsFollowTheSharedOnes()
+    {
+        var names = ComponentTypeInfo.For(typeof(ProjectionGyroscope)).SceneFields.Select(f => f.Name).ToList();
+        Assert.Equal(names.IndexOf("CameraIdleReturnSpeed") + 1, names.IndexOf("CameraDistanceMin"));
+        Assert.Equal("CameraDistanceMax", names[^1]);
+    }
+}
