@@ -49,6 +49,9 @@ public sealed class DesktopPlayer : IDisposable
         engine.Services.Set(Renderer);
         renderHandler = Renderer.Render;
         engine.Services.On(FrameStage.Render, renderHandler);
+        // Pointer events on colliders cast from the main camera unless the host chose another source.
+        var physics = PhysicsWorld.Of(engine);
+        physics.PointerRays ??= new ScreenCameraRays(() => RenderRegistry.For(engine).MainCamera);
         SyncScreenSize();
     }
 

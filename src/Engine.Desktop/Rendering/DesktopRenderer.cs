@@ -267,7 +267,7 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
     {
         stats.Cameras++;
         passStamp++;
-        Rect vp = cam.Viewport;
+        RectF vp = cam.Viewport;
         int x0 = (int)MathF.Round(MathX.Clamp01(vp.X) * fbW), y0 = (int)MathF.Round(MathX.Clamp01(vp.Y) * fbH);
         int x1 = (int)MathF.Round(MathX.Clamp01(vp.X + vp.Width) * fbW), y1 = (int)MathF.Round(MathX.Clamp01(vp.Y + vp.Height) * fbH);
         int w = x1 - x0, h = y1 - y0;

@@ -29,7 +29,7 @@ public enum CameraClearMode
 /// positions are 0..1 of the camera's viewport. "Depth" is the distance in world units in front of
 /// the camera along its view (the negated eye-space z).</para>
 /// </summary>
-public sealed class Camera : Component
+public sealed class Camera : Component, IScreenCamera
 {
     /// <summary>The tag that marks the main camera.</summary>
     public const string MainCameraTag = "MainCamera";
@@ -55,7 +55,7 @@ public sealed class Camera : Component
     public Color BackgroundColor = new(0.08f, 0.1f, 0.14f, 1f);
 
     /// <summary>The part of the target drawn into, 0..1 from the bottom left; (0, 0, 1, 1) fills it.</summary>
-    public Rect Viewport = new(0f, 0f, 1f, 1f);
+    public RectF Viewport = new(0f, 0f, 1f, 1f);
 
     /// <summary>Drawing order: cameras with a lower depth draw first.</summary>
     public float Depth;
@@ -129,14 +129,14 @@ public sealed class Camera : Component
         => TargetTexture != null ? (TargetTexture.Width, TargetTexture.Height) : (Engine.Screen.Width, Engine.Screen.Height);
 
     /// <summary>The viewport in pixels of the target, from the bottom left.</summary>
-    public Rect PixelRect
+    public RectF PixelRect
     {
         get
         {
             var (w, h) = TargetSize;
             float x0 = MathX.Clamp01(Viewport.X) * w, y0 = MathX.Clamp01(Viewport.Y) * h;
             float x1 = MathX.Clamp01(Viewport.X + Viewport.Width) * w, y1 = MathX.Clamp01(Viewport.Y + Viewport.Height) * h;
-            return Rect.FromMinMax(x0, y0, MathF.Max(x0, x1), MathF.Max(y0, y1));
+            return RectF.FromMinMax(new Vector2(x0, y0), new Vector2(MathF.Max(x0, x1), MathF.Max(y0, y1)));
         }
     }
 
@@ -203,6 +203,12 @@ public sealed class Camera : Component
     }
 
     public Ray ScreenPointToRay(Vector3 screenPoint) => ScreenPointToRay(new Vector2(screenPoint.X, screenPoint.Y));
+
+    (Vector3 Origin, Vector3 Direction) IScreenCamera.ScreenPointToRay(Vector2 screenPoint)
+    {
+        Ray r = ScreenPointToRay(screenPoint);
+        return (r.Origin, r.Direction);
+    }
 
     /// <summary>The ray from the near plane through viewport position (x, y), in world space.</summary>
     public Ray ViewportPointToRay(Vector2 viewportPoint)

@@ -61,7 +61,7 @@ public sealed class MeshRenderer : Component
         get
         {
             if (Mesh == null) return new Bounds(Transform.Position, System.Numerics.Vector3.Zero);
-            return Mesh.Bounds.Transformed(Transform.LocalToWorld);
+            return Mesh.Bounds.TransformedBy(Transform.LocalToWorld);
         }
     }
 

@@ -9,12 +9,12 @@ public sealed class Sprite : Asset
     /// A sprite of <paramref name="texture"/>'s pixels <paramref name="pixelRect"/> (from the bottom left;
     /// null: the whole texture), pivot 0..1 of the rectangle (null: its centre).
     /// </summary>
-    public Sprite(Texture texture, Rect? pixelRect = null, Vector2? pivot = null, float pixelsPerUnit = 100f)
+    public Sprite(Texture texture, RectF? pixelRect = null, Vector2? pivot = null, float pixelsPerUnit = 100f)
     {
         ArgumentNullException.ThrowIfNull(texture);
         if (!(pixelsPerUnit > 0f)) throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit), "Pixels per unit must be positive.");
         Texture = texture;
-        PixelRect = pixelRect ?? new Rect(0f, 0f, texture.Width, texture.Height);
+        PixelRect = pixelRect ?? new RectF(0f, 0f, texture.Width, texture.Height);
         Pivot = pivot ?? new Vector2(0.5f, 0.5f);
         PixelsPerUnit = pixelsPerUnit;
         Name = texture.Name;
@@ -23,7 +23,7 @@ public sealed class Sprite : Asset
     public Texture Texture { get; }
 
     /// <summary>The part of the texture shown, in pixels from its bottom left.</summary>
-    public Rect PixelRect { get; }
+    public RectF PixelRect { get; }
 
     /// <summary>The point of the rectangle at the object's position, 0..1 from its bottom left.</summary>
     public Vector2 Pivot { get; }

@@ -27,7 +27,7 @@ public sealed class SpriteRenderer : Component
         get
         {
             if (Sprite == null) return new Bounds(Transform.Position, System.Numerics.Vector3.Zero);
-            return Sprite.LocalBounds.Transformed(Transform.LocalToWorld);
+            return Sprite.LocalBounds.TransformedBy(Transform.LocalToWorld);
         }
     }
 

@@ -135,8 +135,8 @@ public class CameraTests
     public void Viewport_HalfScreen_PixelsMappedIntoItsRect()
     {
         var (_, cam) = MakeCamera(new Vector3(0, 0, -10));
-        cam.Viewport = new Rect(0.5f, 0f, 0.5f, 0.5f);
-        Assert.Equal(new Rect(270, 0, 270, 480), cam.PixelRect);
+        cam.Viewport = new RectF(0.5f, 0f, 0.5f, 0.5f);
+        Assert.Equal(new RectF(270, 0, 270, 480), cam.PixelRect);
         AssertNear(new Vector3(405, 240, 10), cam.WorldToScreenPoint(Vector3.Zero));
         Assert.Equal(270f / 480f, cam.Aspect, 4);
     }
