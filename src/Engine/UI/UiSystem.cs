@@ -40,7 +40,7 @@ public sealed class UiSystem
     public static Func<Component, IScreenCamera?>? CameraAdapter { get; set; }
 
     /// <summary>The UI of <paramref name="engine"/>, made on first use.</summary>
-    public static UiSystem For(SceneEngine engine) => engine.Services.GetOrAdd(() => new UiSystem(engine));
+    public static UiSystem For(SceneEngine engine) => engine.Services.Get<UiSystem>() ?? engine.Services.GetOrAdd(() => new UiSystem(engine));
 
     /// <summary>Enabled canvases, bottom first. Keep for this frame only.</summary>
     public IReadOnlyList<UiCanvas> Canvases

@@ -99,14 +99,12 @@ public partial class AndroidWallpaperManager
         AndroidFeaturesManager.SetShown(manager.BackgroundVFX, featureVfxBackgroundEnabled);
     }
 
-    /// <summary>
-    /// Shows the pending loading-screen message. Only the host's side is here so far: the loading
-    /// screen's label component arrives with the loading-screen work, so there is nothing to show it on yet.
-    /// </summary>
+    /// <summary>Shows the pending loading-screen message on the loading scene's <see cref="LoadingManager"/>, if both exist.</summary>
     private void InitializeLoadingScreen()
     {
         if (string.IsNullOrEmpty(loadingScreenMessage)) return;
         Log.Info("InitializeLoadingScreen > " + loadingScreenMessage);
+        Engine.FindFirst<LoadingManager>()?.ShowMessage(loadingScreenMessage);
     }
 
     /// <summary>

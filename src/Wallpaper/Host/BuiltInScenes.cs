@@ -21,10 +21,49 @@ public static class BuiltInScenes
     {
         ArgumentNullException.ThrowIfNull(engine);
         engine.Scenes.RegisterBuiltIn(Main, static scene => scene.CreateObject(HostObjectName).AddComponent<AndroidWallpaperManager>());
-        // The loading screen's components come with their own work; the scene exists now so that the
-        // host's commands can open it.
-        engine.Scenes.RegisterBuiltIn(Loading, static _ => { });
+        engine.Scenes.RegisterBuiltIn(Loading, BuildLoadingScreen);
         engine.Scenes.RegisterBuiltIn(TestExoPlayer, BuildExoPlayerTest);
+    }
+
+    /// <summary>
+    /// The loading screen: a dark full-screen backdrop, the word "Loading" and, below it, the message
+    /// label that <see cref="LoadingManager"/> hides at creation and shows with the host's message.
+    /// </summary>
+    private static void BuildLoadingScreen(Scene scene)
+    {
+        var canvasObject = scene.CreateObject("Canvas");
+        var canvas = canvasObject.AddComponent<UiCanvas>();
+        canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        canvas.ReferenceResolution = new Vector2(1080, 1920);
+
+        var backdrop = scene.CreateObject("Backdrop", canvasObject.Transform).AddComponent<UiImage>();
+        Stretch(backdrop.Rect);
+        backdrop.Color = new Color(0.06f, 0.07f, 0.1f);
+
+        var title = scene.CreateObject("Title", canvasObject.Transform).AddComponent<TextLabel>();
+        Stretch(title.Rect);
+        title.Rect.AnchoredPosition = new Vector2(0, 80);
+        title.Text = "Loading";
+        title.FontSize = 72;
+        title.Alignment = TextAnchor.MiddleCenter;
+        title.Color = new Color(0.9f, 0.92f, 0.95f);
+
+        var message = scene.CreateObject("Message", canvasObject.Transform).AddComponent<TextLabel>();
+        Stretch(message.Rect);
+        message.Rect.AnchoredPosition = new Vector2(0, -60);
+        message.FontSize = 44;
+        message.Alignment = TextAnchor.MiddleCenter;
+        message.Wrap = true;
+        message.Color = new Color(0.65f, 0.75f, 0.9f);
+
+        scene.CreateObject("LoadingManager").AddComponent<LoadingManager>().messageField = message;
+    }
+
+    private static void Stretch(UiRect rect)
+    {
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.SizeDelta = Vector2.Zero;
     }
 
     /// <summary>A screen canvas with one raw image filling it, and the test component that feeds the image.</summary>

@@ -12,14 +12,14 @@ public class FeatureHandOffTests
     public void SceneLoaded_FlagsSentBefore_AppliedToTheNewThemeWhateverItsData(bool threeD, bool touch, bool background)
     {
         using var host = new HostHarness();
-        var scene = new FeatureScene();
-        host.WriteTheme("theme", "Theme", scene.Builder());
+        host.WriteTheme("theme", "Theme", FeatureScene.Json());
         host.Send(threeD ? "Enable3DMode" : "Disable3DMode", "");
         host.Send(touch ? "EnableTouchVfx" : "DisableTouchVfx", "");
         host.Send(background ? "EnableBackgroundVfx" : "DisableBackgroundVfx", "");
 
         host.LoadTheme("theme");
         host.Runner.Step();
+        var scene = FeatureScene.Of(host);
 
         Assert.Equal(threeD, scene.Gyro!.Enabled);
         Assert.Equal(new[] { threeD }, scene.Feature!.Calls);
@@ -32,10 +32,10 @@ public class FeatureHandOffTests
     public void FeatureCommands_ThemeShown_ApplyAtOnce()
     {
         using var host = new HostHarness();
-        var scene = new FeatureScene();
-        host.WriteTheme("theme", "Theme", scene.Builder());
+        host.WriteTheme("theme", "Theme", FeatureScene.Json());
         host.LoadTheme("theme");
         host.Runner.Step();
+        var scene = FeatureScene.Of(host);
         Assert.False(scene.Gyro!.Enabled);
         Assert.False(scene.Touch!.ActiveSelf);
 
@@ -61,8 +61,7 @@ public class FeatureHandOffTests
     public void Enable3DMode_WhileLoadingShown_StoredAndAppliedToNextTheme()
     {
         using var host = new HostHarness();
-        var scene = new FeatureScene();
-        host.WriteTheme("theme", "Theme", scene.Builder());
+        host.WriteTheme("theme", "Theme", FeatureScene.Json());
         host.Send("OpenLoadingScreen", "");
         host.Runner.Step();
         Assert.Equal("Loading", host.ActiveScene);
@@ -71,6 +70,7 @@ public class FeatureHandOffTests
         host.Send("EnableTouchVfx", "");
         host.LoadTheme("theme");
         host.Runner.Step();
+        var scene = FeatureScene.Of(host);
 
         Assert.True(scene.Gyro!.Enabled);
         Assert.True(scene.Touch!.ActiveSelf);
@@ -81,11 +81,11 @@ public class FeatureHandOffTests
     public void SceneLoaded_NoFeaturesManager_NothingSwitchedAndVideoStepStillRuns()
     {
         using var host = new HostHarness();
-        var scene = new FeatureScene();
-        host.WriteTheme("theme", "Theme", scene.Builder(withManager: false));
+        host.WriteTheme("theme", "Theme", FeatureScene.Json(withManager: false));
         host.Send("Enable3DMode", "");
         host.LoadTheme("theme");
         host.Runner.Step();
+        var scene = FeatureScene.Of(host);
 
         Assert.True(scene.Gyro!.Enabled);
         Assert.Empty(scene.Feature!.Calls);
@@ -98,10 +98,10 @@ public class FeatureHandOffTests
     public void SceneLoaded_ManagerWithUnsetReferences_SkipsEachUnsetOne()
     {
         using var host = new HostHarness();
-        var scene = new FeatureScene();
-        host.WriteTheme("theme", "Theme", scene.Builder(wireGyro: false, wireTouch: false));
+        host.WriteTheme("theme", "Theme", FeatureScene.Json(wireGyro: false, wireTouch: false));
         host.LoadTheme("theme");
         host.Runner.Step();
+        var scene = FeatureScene.Of(host);
 
         Assert.True(scene.Gyro!.Enabled);
         Assert.Equal(new[] { false }, scene.Feature!.Calls);
@@ -118,15 +118,10 @@ public class FeatureHandOffTests
     public void Enable3DMode_GyroscopeIsAlsoTheFeature_EndsEnabledOnce()
     {
         using var host = new HostHarness();
-        var scene = new FeatureScene();
-        var builder = scene.Builder(wireFeature: false);
-        host.WriteTheme("theme", "Theme", s =>
-        {
-            builder(s);
-            scene.Manager!.GyroscopeFeature = scene.Gyro;
-        });
+        host.WriteTheme("theme", "Theme", FeatureScene.Json(featureIsGyro: true));
         host.LoadTheme("theme");
         host.Runner.Step();
+        var scene = FeatureScene.Of(host);
 
         host.Send("Enable3DMode", "");
         Assert.True(scene.Gyro!.Enabled);

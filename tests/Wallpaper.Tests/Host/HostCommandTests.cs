@@ -31,16 +31,17 @@ public class HostCommandTests
     public void UnloadAllAssetBundles_FlagText_LogsAndUnloadsWithOrWithoutObjects(string? argument, string logged, bool objectsDestroyed)
     {
         using var host = new HostHarness();
-        string path = host.WritePackage("theme", new[] { "scenes/Theme.scene", "asset Sky" });
+        string path = host.WriteTheme("theme", "Theme", ThemeFiles.SceneWithAsset);
         var record = AssetBundleManager.GetAssetBundle(path)!;
         var package = record.assetBundle!;
+        var sky = package.Assets.OfType<Texture>().Single();
 
         host.Send("UnloadAllAssetBundles", argument);
 
         Assert.Equal("AndroidWallpaperManager - UnloadAllAssetBundles > unloadAllObjects " + logged, host.Lines.Last());
         Assert.False(package.IsLoaded);
         Assert.Null(record.assetBundle);
-        Assert.Equal(objectsDestroyed, package.Assets[0].IsGone);
+        Assert.Equal(objectsDestroyed, sky.IsGone);
         Assert.Empty(host.Engine.Packages.Loaded);
     }
 
@@ -78,13 +79,12 @@ public class HostCommandTests
     public void OpenLoadingScreenAndUnloadAssetBundles_InOneCall_OpensThenUnloadsWithObjectsWhileOldSceneStillRuns()
     {
         using var host = new HostHarness();
-        host.WritePackage("theme", new[] { "scenes/Theme.scene", "asset Sky" });
-        host.Reader.Scenes["Theme"] = s => s.CreateObject("Probe").AddComponent<AssetUser>();
+        host.WriteTheme("theme", "Theme", ThemeFiles.SceneWithAsset);
         host.LoadTheme("theme");
         host.Runner.Step();
         Assert.Equal("Theme", host.ActiveScene);
         var user = host.Engine.FindFirst<AssetUser>()!;
-        user.Asset = host.Reader.Made[0].Assets[0];
+        Assert.NotNull(user.Picture);
         host.Log.Clear();
 
         host.Send("OpenLoadingScreenAndUnloadAssetBundles", "");
@@ -94,7 +94,7 @@ public class HostCommandTests
             "AndroidWallpaperManager - Open loading screen",
             "AndroidWallpaperManager - UnloadAllAssetBundles > unloadAllObjects True",
         }, host.Lines);
-        Assert.True(user.Asset.IsGone);
+        Assert.True(user.Picture!.IsGone);
         Assert.Empty(host.Engine.Packages.Loaded);
         Assert.Equal("Theme", host.ActiveScene);
 
@@ -217,18 +217,5 @@ public class HostCommandTests
         using var host = new HostHarness(start: false);
         host.Engine.Scenes.LoadNow("Main");
         Assert.Equal(new[] { "AndroidWallpaperManager - OnSceneFinishedLoading scene Main" }, host.Lines);
-    }
-}
-
-/// <summary>A theme component that reads an asset every frame, as a renderer or material user does.</summary>
-public sealed class AssetUser : Component
-{
-    public Asset? Asset;
-
-    public int FramesSeenGone { get; private set; }
-
-    protected override void OnFrame()
-    {
-        if (Asset is { IsGone: true }) FramesSeenGone++;
     }
 }

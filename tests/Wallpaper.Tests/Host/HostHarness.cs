@@ -18,7 +18,7 @@ internal sealed class HostHarness : IDisposable
         DataDir = Path.Combine(Dir, "data");
         Directory.CreateDirectory(DataDir);
         Runner = new FrameRunner(new EngineOptions { PersistentDataPath = DataDir, QualityLevels = qualityLevels, Platform = platform }, frameTime);
-        Reader = new TestPackageReader();
+        Reader = new CountingPackageReader();
         Engine.Packages.Reader = Reader;
         if (bridge != null) Engine.Services.Set(bridge);
         BuiltInScenes.Register(Engine);
@@ -35,7 +35,7 @@ internal sealed class HostHarness : IDisposable
 
     public CapturingLogSink Log => Runner.Log;
 
-    public TestPackageReader Reader { get; }
+    public CountingPackageReader Reader { get; }
 
     /// <summary>The wallpaper directory (the host's <c>SetWallpaperPath</c>).</summary>
     public string Dir { get; }
@@ -50,20 +50,13 @@ internal sealed class HostHarness : IDisposable
     public bool Send(string command, string? argument = null) =>
         ObjectMessages.Send(Engine, BuiltInScenes.HostObjectName, command, argument);
 
-    /// <summary>Writes a package file into <paramref name="directory"/> (the wallpaper directory by default); answers its full path.</summary>
-    public string WritePackage(string fileName, IEnumerable<string> lines, string? directory = null)
-    {
-        string path = Path.Combine(directory ?? Dir, fileName);
-        File.WriteAllLines(path, new[] { TestPackageReader.Header }.Concat(lines));
-        return path;
-    }
+    /// <summary>Packs a package file <paramref name="fileName"/> into <paramref name="directory"/> (the wallpaper directory by default); answers its full path.</summary>
+    public string WritePackage(string fileName, IReadOnlyList<(string Name, string Json)> scenes, string? directory = null) =>
+        ThemeFiles.Pack(Path.Combine(directory ?? Dir, fileName), scenes);
 
-    /// <summary>Writes a package with one scene "scenes/<paramref name="sceneName"/>.scene".</summary>
-    public string WriteTheme(string fileName, string sceneName, SceneBuilder? builder = null, string? directory = null)
-    {
-        if (builder != null) Reader.Scenes[sceneName] = builder;
-        return WritePackage(fileName, new[] { "scenes/" + sceneName + ".scene" }, directory);
-    }
+    /// <summary>Packs a package with the one scene <paramref name="sceneName"/>.</summary>
+    public string WriteTheme(string fileName, string sceneName, string sceneJson = ThemeFiles.PlainScene, string? directory = null) =>
+        WritePackage(fileName, new[] { (sceneName, sceneJson) }, directory);
 
     /// <summary>Points the host at the wallpaper directory and a short name, then asks for the load.</summary>
     public void LoadTheme(string shortname)
@@ -92,7 +85,7 @@ internal sealed class HostHarness : IDisposable
     }
 }
 
-/// <summary>A theme scene with every optional part, as scene data would wire it.</summary>
+/// <summary>A theme scene with every optional part, wired by scene data, and its parts once loaded.</summary>
 internal sealed class FeatureScene
 {
     public GyroscopeRotation? Gyro;
@@ -102,23 +95,43 @@ internal sealed class FeatureScene
     public AndroidFeaturesManager? Manager;
 
     /// <summary>
-    /// The builder: a camera rig with a gyroscope rotation, a further feature, touch and background
-    /// effect roots (all enabled and shown in the data) and a features manager pointing at what
-    /// <paramref name="wire"/> selects.
+    /// Scene data: a camera rig with a gyroscope rotation, a further feature, touch and background
+    /// effect roots (all enabled and shown in the data) and, unless left out, a features manager
+    /// pointing at the parts selected; <paramref name="featureIsGyro"/> points its further feature at the rig.
     /// </summary>
-    public SceneBuilder Builder(bool withManager = true, bool wireGyro = true, bool wireFeature = true, bool wireTouch = true, bool wireBackground = true) => scene =>
+    public static string Json(bool withManager = true, bool wireGyro = true, bool wireFeature = true, bool wireTouch = true, bool wireBackground = true, bool featureIsGyro = false)
     {
-        Gyro = scene.CreateObject("CameraRig").AddComponent<GyroscopeRotation>();
-        Feature = scene.CreateObject("Projection").AddComponent<RecordingFeature>();
-        Touch = scene.CreateObject("TouchVFX");
-        Background = scene.CreateObject("BackgroundVFX");
-        if (!withManager) return;
-        Manager = scene.CreateObject("Features").AddComponent<AndroidFeaturesManager>();
-        if (wireGyro) Manager.sceneGyroscope = Gyro;
-        if (wireFeature) Manager.GyroscopeFeature = Feature;
-        if (wireTouch) Manager.TouchVFX = Touch;
-        if (wireBackground) Manager.BackgroundVFX = Background;
-    };
+        var fields = new List<string>();
+        if (wireGyro) fields.Add("""  "sceneGyroscope": { "ref": "rig", "component": "GyroscopeRotation" }""");
+        if (featureIsGyro) fields.Add("""  "GyroscopeFeature": { "ref": "rig", "component": "GyroscopeRotation" }""");
+        else if (wireFeature) fields.Add("""  "GyroscopeFeature": { "ref": "projection", "component": "RecordingFeature" }""");
+        if (wireTouch) fields.Add("""  "TouchVFX": { "ref": "touch" }""");
+        if (wireBackground) fields.Add("""  "BackgroundVFX": { "ref": "background" }""");
+        string manager = withManager
+            ? """, { "id": "features", "name": "Features", "components": [ { "type": "AndroidFeaturesManager", "fields": { """ + string.Join(", ", fields) + " } } ] }"
+            : "";
+        return """
+            { "objects": [
+              { "id": "rig", "name": "CameraRig", "components": [ { "type": "GyroscopeRotation" } ] },
+              { "id": "projection", "name": "Projection", "components": [ { "type": "RecordingFeature" } ] },
+              { "id": "touch", "name": "TouchVFX" },
+              { "id": "background", "name": "BackgroundVFX" }
+            """ + manager + " ] }";
+    }
+
+    /// <summary>The parts of the feature scene that is active in <paramref name="host"/>.</summary>
+    public static FeatureScene Of(HostHarness host)
+    {
+        var scene = host.Engine.Scenes.ActiveScene!;
+        return new FeatureScene
+        {
+            Gyro = scene.FindRoot("CameraRig")!.GetComponent<GyroscopeRotation>(),
+            Feature = scene.FindRoot("Projection")!.GetComponent<RecordingFeature>(),
+            Touch = scene.FindRoot("TouchVFX"),
+            Background = scene.FindRoot("BackgroundVFX"),
+            Manager = scene.FindRoot("Features")?.GetComponent<AndroidFeaturesManager>(),
+        };
+    }
 }
 
 /// <summary>A 3D-mode feature that records every switch it gets.</summary>

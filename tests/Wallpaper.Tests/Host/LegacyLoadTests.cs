@@ -9,7 +9,7 @@ public class LegacyLoadTests
     public void LoadWallpaperFromFile_PackageInDataPath_LoadsFirstScenePastTheCache()
     {
         using var host = new HostHarness();
-        string path = host.WritePackage("legacy", new[] { "scenes/Legacy.scene", "scenes/Other.scene" }, host.DataDir);
+        string path = host.WritePackage("legacy", new[] { ("Legacy", ThemeFiles.PlainScene), ("Other", ThemeFiles.PlainScene) }, host.DataDir);
         host.Log.Clear();
 
         host.Send("LoadWallpaperFromFile", "legacy");
@@ -28,7 +28,7 @@ public class LegacyLoadTests
     {
         using var host = new HostHarness();
         host.WriteTheme("theme", "Theme");
-        host.WritePackage("legacy", new[] { "scenes/Legacy.scene" }, host.DataDir);
+        host.WriteTheme("legacy", "Legacy", directory: host.DataDir);
         host.Send("UnloadAssetBundlesBeforeNextWallpaper", "");
         host.LoadTheme("theme");
 
@@ -60,7 +60,7 @@ public class LegacyLoadTests
     public void LoadWallpaperFromFile_PackageWithoutScenes_LoadsItAndSwitchesNothing()
     {
         using var host = new HostHarness();
-        host.WritePackage("assets", new[] { "asset Rock" }, host.DataDir);
+        host.WritePackage("assets", Array.Empty<(string, string)>(), host.DataDir);
         host.Log.Clear();
         host.Send("LoadWallpaperFromFile", "assets");
         host.Runner.Step();

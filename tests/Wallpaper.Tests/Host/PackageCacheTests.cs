@@ -87,17 +87,16 @@ public class PackageCacheTests
     }
 
     [Theory]
-    [InlineData(new[] { "scenes/sub/First.scene", "scenes/Second.scene" }, "First")]
-    [InlineData(new[] { "First.scene" }, "First")]
-    [InlineData(new[] { "scenes/Two.Dots.scene" }, "Two.Dots")]
+    [InlineData(new[] { "Zeta", "Alpha" }, "Zeta")]
+    [InlineData(new[] { "Two.Dots" }, "Two.Dots")]
     [InlineData(new string[0], null)]
-    public void GetAssetBundle_SceneList_NameOfFirstPathWithoutDirectoriesAndExtension(string[] scenePaths, string? expected)
+    public void GetAssetBundle_SceneList_NameOfFirstListedPathWithoutDirectoriesAndExtension(string[] sceneNames, string? expected)
     {
         using var host = new HostHarness();
-        string path = host.WritePackage("pkg", scenePaths);
+        string path = host.WritePackage("pkg", sceneNames.Select(n => (n, ThemeFiles.PlainScene)).ToArray());
         var record = AssetBundleManager.GetAssetBundle(path)!;
         Assert.Equal(expected, record.sceneName);
-        Assert.Equal(scenePaths.Length > 0, record.assetBundle!.HasScenes);
+        Assert.Equal(sceneNames.Length > 0, record.assetBundle!.HasScenes);
     }
 
     [Theory]
@@ -106,8 +105,8 @@ public class PackageCacheTests
     public void UnloadAll_CachedAndLegacyPackages_AllUnloadedObjectsByFlag(bool withObjects)
     {
         using var host = new HostHarness();
-        string cachedPath = host.WritePackage("cached", new[] { "scenes/A.scene", "asset A1" });
-        string legacyPath = host.WritePackage("legacy", new[] { "scenes/B.scene", "asset B1" });
+        string cachedPath = host.WriteTheme("cached", "A", ThemeFiles.SceneWithAsset);
+        string legacyPath = host.WriteTheme("legacy", "B", ThemeFiles.SceneWithAsset);
         var cached = AssetBundleManager.GetAssetBundle(cachedPath)!.assetBundle!;
         var legacy = host.Engine.Packages.LoadFromFile(legacyPath)!;
 
@@ -116,8 +115,8 @@ public class PackageCacheTests
         Assert.Empty(host.Engine.Packages.Loaded);
         Assert.False(cached.IsLoaded);
         Assert.False(legacy.IsLoaded);
-        Assert.Equal(withObjects, cached.Assets[0].IsGone);
-        Assert.Equal(withObjects, legacy.Assets[0].IsGone);
+        Assert.Equal(withObjects, cached.Assets.OfType<Texture>().Single().IsGone);
+        Assert.Equal(withObjects, legacy.Assets.OfType<Texture>().Single().IsGone);
         Assert.False(host.Engine.Scenes.CanLoad("A"));
     }
 
@@ -125,8 +124,9 @@ public class PackageCacheTests
     public void UnloadAll_OnePackageFailsToUnload_ErrorReachesCallerButCacheEmptiedAndRestUnloaded()
     {
         using var host = new HostHarness();
-        string fragile = host.WritePackage("fragile", new[] { "scenes/F.scene", "failing-asset Bad" });
-        string sound = host.WritePackage("sound", new[] { "scenes/S.scene", "asset Good" });
+        string fragile = host.WriteTheme("fragile", "F");
+        host.Reader.FailingUnload.Add(fragile);
+        string sound = host.WriteTheme("sound", "S", ThemeFiles.SceneWithAsset);
         var fragileRecord = AssetBundleManager.GetAssetBundle(fragile)!;
         var soundRecord = AssetBundleManager.GetAssetBundle(sound)!;
 

@@ -88,7 +88,7 @@ public class ThemeLoaderTests
     public void Load_PackageWithoutScenes_NeedsASceneBundle()
     {
         using var host = new HostHarness();
-        host.WritePackage("assets-only", new[] { "asset Rock" });
+        host.WritePackage("assets-only", Array.Empty<(string, string)>());
         host.Log.Clear();
         host.LoadTheme("assets-only");
         Assert.Equal(new[] { NeedScene }, host.Lines);
@@ -166,7 +166,7 @@ public class ThemeLoaderTests
     public void Load_UnloadBeforeNext_OpensLoadingWaitsAFrameUnloadsWaitsAFrameThenLoads()
     {
         using var host = new HostHarness();
-        host.WritePackage("old", new[] { "scenes/Old.scene", "asset OldSky" });
+        host.WriteTheme("old", "Old", ThemeFiles.SceneWithAsset);
         host.WriteTheme("new", "New");
         host.LoadTheme("old");
         host.Runner.Step();
@@ -184,7 +184,7 @@ public class ThemeLoaderTests
         Assert.Equal("Loading", host.ActiveScene);
         Assert.Equal(f + 1, host.FrameOf(UnloadTrue));
         Assert.False(oldPackage.IsLoaded);
-        Assert.True(oldPackage.Assets[0].IsGone);
+        Assert.True(oldPackage.Assets.OfType<Texture>().Single().IsGone);
 
         host.Runner.Step();
         Assert.Equal(f + 2, host.FrameOf("AndroidWallpaperManager - LoadScene New"));
@@ -263,7 +263,8 @@ public class ThemeLoaderTests
     public void Load_StepFailsWithError_FlagClearedAndLaterRunsWork()
     {
         using var host = new HostHarness();
-        host.WritePackage("fragile", new[] { "scenes/Fragile.scene", "failing-asset Bad" });
+        host.Reader.FailingUnload.Add(Path.Combine(host.Dir, "fragile"));
+        host.WriteTheme("fragile", "Fragile");
         host.WriteTheme("good", "Good");
         host.LoadTheme("fragile");
         host.Runner.Step();

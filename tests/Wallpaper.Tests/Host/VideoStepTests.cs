@@ -23,10 +23,7 @@ public class VideoStepTests
     {
         var decoders = new RecordingDecoders { Engine = host.Engine };
         host.Engine.Services.Set<IVideoDecoderFactory>(decoders);
-        host.WriteTheme("theme", "Theme", s =>
-        {
-            if (withLoader) s.CreateObject("Video").AddComponent<VideoLoader>();
-        });
+        host.WriteTheme("theme", "Theme", withLoader ? ThemeFiles.SceneWithVideoLoader : ThemeFiles.PlainScene);
         return decoders;
     }
 

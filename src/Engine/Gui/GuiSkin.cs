@@ -1,0 +1,97 @@
+namespace LiveWallpaper.Engine;
+
+/// <summary>
+/// A set of named immediate-mode styles ("box", "button", "toggle", "label", "textfield", "window",
+/// "horizontalslider", "horizontalsliderthumb", "scrollview", "verticalscrollbar",
+/// "verticalscrollbarthumb") with a font and a default font size. A new skin holds the built-in look;
+/// a scene can carry its own skin asset.
+/// </summary>
+public sealed class GuiSkin : Asset
+{
+    private readonly Dictionary<string, GuiStyle> styles = new(StringComparer.OrdinalIgnoreCase);
+
+    public GuiSkin()
+    {
+        Name = "Default skin";
+        var panel = new Color(0.12f, 0.12f, 0.14f, 0.85f);
+        var control = new Color(0.28f, 0.29f, 0.32f, 0.95f);
+        var hover = new Color(0.36f, 0.37f, 0.41f, 0.95f);
+        var active = new Color(0.20f, 0.45f, 0.75f, 1f);
+        var field = new Color(0.05f, 0.05f, 0.06f, 0.95f);
+        Add(Styled("box", panel, panel, panel, TextAnchor.UpperCenter, new GuiOffsets(4, 4, 4, 4), new GuiOffsets(4, 4, 4, 4)));
+        Add(Styled("button", control, hover, active, TextAnchor.MiddleCenter, new GuiOffsets(6, 6, 3, 3), new GuiOffsets(4, 4, 4, 4)));
+        var toggle = Styled("toggle", control, hover, active, TextAnchor.MiddleLeft, new GuiOffsets(22, 4, 3, 3), new GuiOffsets(4, 4, 4, 4));
+        toggle.OnNormal.BackgroundColor = active;
+        Add(toggle);
+        Add(Styled("label", Color.Clear, Color.Clear, Color.Clear, TextAnchor.UpperLeft, new GuiOffsets(2, 2, 3, 3), new GuiOffsets(4, 4, 4, 4)));
+        Label.WordWrap = true;
+        var text = Styled("textfield", field, field, field, TextAnchor.MiddleLeft, new GuiOffsets(4, 4, 3, 3), new GuiOffsets(4, 4, 4, 4));
+        text.Focused.BackgroundColor = new Color(0.08f, 0.10f, 0.16f, 1f);
+        Add(text);
+        Add(Styled("window", panel, panel, panel, TextAnchor.UpperCenter, new GuiOffsets(8, 8, 20, 8), new GuiOffsets(0, 0, 0, 0)));
+        Add(new GuiStyle(Styled("horizontalslider", field, field, field, TextAnchor.MiddleLeft, new GuiOffsets(), new GuiOffsets(4, 4, 4, 4))) { FixedHeight = 12 });
+        Add(new GuiStyle(Styled("horizontalsliderthumb", control, hover, active, TextAnchor.MiddleCenter, new GuiOffsets(), new GuiOffsets())) { FixedWidth = 12, FixedHeight = 12 });
+        Add(Styled("scrollview", Color.Clear, Color.Clear, Color.Clear, TextAnchor.UpperLeft, new GuiOffsets(), new GuiOffsets()));
+        Add(new GuiStyle(Styled("verticalscrollbar", field, field, field, TextAnchor.UpperLeft, new GuiOffsets(), new GuiOffsets(2, 0, 0, 0))) { FixedWidth = 12 });
+        Add(new GuiStyle(Styled("verticalscrollbarthumb", control, hover, active, TextAnchor.UpperLeft, new GuiOffsets(), new GuiOffsets())) { FixedWidth = 12 });
+    }
+
+    /// <summary>The skin's font asset, or null for the bundled default font.</summary>
+    public Asset? Font { get; set; }
+
+    /// <summary>Font size in pixels for styles whose own size is 0.</summary>
+    public float FontSize { get; set; } = 16f;
+
+    public GuiStyle Box => GetStyle("box");
+
+    public GuiStyle Button => GetStyle("button");
+
+    public GuiStyle Toggle => GetStyle("toggle");
+
+    public GuiStyle Label => GetStyle("label");
+
+    public GuiStyle TextField => GetStyle("textfield");
+
+    public GuiStyle Window => GetStyle("window");
+
+    public GuiStyle HorizontalSlider => GetStyle("horizontalslider");
+
+    public GuiStyle HorizontalSliderThumb => GetStyle("horizontalsliderthumb");
+
+    public GuiStyle ScrollView => GetStyle("scrollview");
+
+    public GuiStyle VerticalScrollbar => GetStyle("verticalscrollbar");
+
+    public GuiStyle VerticalScrollbarThumb => GetStyle("verticalscrollbarthumb");
+
+    /// <summary>The style called <paramref name="name"/> (case-insensitive), or null.</summary>
+    public GuiStyle? FindStyle(string name) => styles.TryGetValue(name, out var s) ? s : null;
+
+    /// <summary>The style called <paramref name="name"/>; an unknown name throws, listing the known ones.</summary>
+    public GuiStyle GetStyle(string name) =>
+        FindStyle(name) ?? throw new ArgumentException($"The skin '{Name}' has no style '{name}'; it has: {string.Join(", ", styles.Keys)}.", nameof(name));
+
+    /// <summary>Adds or replaces the style with <paramref name="style"/>'s name.</summary>
+    public void SetStyle(GuiStyle style)
+    {
+        ArgumentNullException.ThrowIfNull(style);
+        if (string.IsNullOrEmpty(style.Name)) throw new ArgumentException("A skin's style needs a name.", nameof(style));
+        styles[style.Name] = style;
+    }
+
+    public IEnumerable<string> StyleNames => styles.Keys;
+
+    private void Add(GuiStyle s) => styles[s.Name] = s;
+
+    private static GuiStyle Styled(string name, Color normal, Color hover, Color active, TextAnchor align, GuiOffsets padding, GuiOffsets margin) => new(name)
+    {
+        Alignment = align,
+        Padding = padding,
+        Margin = margin,
+        Normal = new GuiStyleState { BackgroundColor = normal, TextColor = Color.White },
+        Hover = new GuiStyleState { BackgroundColor = hover, TextColor = Color.White },
+        Active = new GuiStyleState { BackgroundColor = active, TextColor = Color.White },
+        Focused = new GuiStyleState { BackgroundColor = normal, TextColor = Color.White },
+        OnNormal = new GuiStyleState { BackgroundColor = normal, TextColor = Color.White },
+    };
+}

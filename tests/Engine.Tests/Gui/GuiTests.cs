@@ -1,0 +1,286 @@
+using System.Numerics;
+using LiveWallpaper.Engine;
+
+namespace Engine.Tests.Gui;
+
+using Gui = LiveWallpaper.Engine.Gui;
+
+/// <summary>Runs a test's immediate-mode code in its OnGui.</summary>
+internal sealed class GuiProbe : Component
+{
+    [NotSceneData] public Action? Draw;
+
+    protected internal override void OnGui() => Draw?.Invoke();
+}
+
+public class GuiTests
+{
+    private const int ScreenHeight = 960;
+
+    private static (FrameRunner Runner, GuiProbe Probe) Setup(Action draw)
+    {
+        var runner = new FrameRunner(new EngineOptions { ScreenWidth = 540, ScreenHeight = ScreenHeight });
+        var probe = runner.Engine.CreateObject("Probe").AddComponent<GuiProbe>();
+        probe.Draw = draw;
+        return (runner, probe);
+    }
+
+    /// <summary>Clicks at interface coordinates (pixels from the top left).</summary>
+    private static void ClickAt(FrameRunner runner, float x, float y) => runner.Input.Click(x, ScreenHeight - y);
+
+    private static GuiContext Context(FrameRunner runner) => GuiContext.For(runner.Engine);
+
+    [Fact]
+    public void Button_PressAndReleaseOnIt_AnswersPressedOnce()
+    {
+        int pressed = 0;
+        var (runner, _) = Setup(() => { if (Gui.Button(new RectF(10, 70, 100, 60), "Loading")) pressed++; });
+        runner.Step();
+
+        ClickAt(runner, 50, 100);
+        runner.Step(3);
+        ClickAt(runner, 50, 10);
+        runner.Step();
+
+        Assert.Equal(1, pressed);
+    }
+
+    [Fact]
+    public void Button_PressOnItReleaseOutside_NotPressed()
+    {
+        int pressed = 0;
+        var (runner, _) = Setup(() => { if (Gui.Button(new RectF(10, 10, 100, 60), "Main")) pressed++; });
+        runner.Step();
+
+        runner.Input.Press(50, ScreenHeight - 40);
+        runner.Step();
+        runner.Input.Release(300, ScreenHeight - 300);
+        runner.Step();
+
+        Assert.Equal(0, pressed);
+    }
+
+    [Fact]
+    public void Button_OverlappingButtons_FirstDrawnTakesPress()
+    {
+        var hits = new List<string>();
+        var (runner, _) = Setup(() =>
+        {
+            if (Gui.Button(new RectF(0, 0, 100, 100), "a")) hits.Add("a");
+            if (Gui.Button(new RectF(50, 50, 100, 100), "b")) hits.Add("b");
+        });
+
+        ClickAt(runner, 75, 75);
+        runner.Step();
+
+        Assert.Equal(new[] { "a" }, hits);
+    }
+
+    [Fact]
+    public void LayoutButtons_VerticalGroupWithSpace_StackBelowTheSpace()
+    {
+        var names = new[] { "Low", "Medium", "High" };
+        string? chosen = null;
+        GuiStyle? btn = null;
+        var (runner, _) = Setup(() =>
+        {
+            btn ??= new GuiStyle(Gui.Skin.Button) { FontSize = 45 };
+            GuiLayout.BeginVertical();
+            GuiLayout.Space(200);
+            foreach (var n in names)
+            {
+                if (GuiLayout.Button(n, btn, GuiLayout.Size(300, 150))) chosen = n;
+            }
+            GuiLayout.Label("Current: x", GuiLayout.Size(400, 100));
+            GuiLayout.EndVertical();
+        });
+        runner.Step();
+
+        var fills = Context(runner).DrawList.Where(c => c.Kind == GuiDrawKind.Fill).Select(c => c.Rect).ToList();
+        var margin = Gui.Skin.Button.Margin;
+        Assert.Equal(new RectF(margin.Left, 200 + margin.Top, 300, 150), fills[0]);
+        Assert.Equal(200 + 150 + margin.Vertical + margin.Top, fills[1].Y);
+        Assert.All(Context(runner).DrawList.Where(c => c.Kind == GuiDrawKind.Text && c.Text != "Current: x"), c => Assert.Equal(45f, c.FontSize));
+
+        ClickAt(runner, fills[1].X + 10, fills[1].Y + 10);
+        runner.Step();
+        Assert.Equal("Medium", chosen);
+    }
+
+    [Fact]
+    public void StyleCopy_ChangingCopy_LeavesSkinUntouched()
+    {
+        var skin = new GuiSkin();
+        var copy = new GuiStyle(skin.Label) { FontSize = 45, Bold = true };
+        copy.Padding.Left = 99;
+        copy.Normal.TextColor = Color.Red;
+
+        Assert.Equal(0f, skin.Label.FontSize);
+        Assert.NotEqual(99f, skin.Label.Padding.Left);
+        Assert.Equal(Color.White, skin.Label.Normal.TextColor);
+        Assert.True(copy.Bold);
+        Assert.Throws<ArgumentException>(() => skin.GetStyle("no such style"));
+        Assert.Same(skin.Button, skin.GetStyle("BUTTON"));
+    }
+
+    [Fact]
+    public void TextField_FocusedByPress_TakesTypedTextAndSetsChanged()
+    {
+        string text = "30";
+        var changedPasses = new List<bool>();
+        var (runner, _) = Setup(() =>
+        {
+            text = Gui.TextField(new RectF(10, 180, 120, 50), text);
+            changedPasses.Add(Gui.Changed);
+        });
+        runner.Step();
+
+        ClickAt(runner, 20, 200);
+        runner.Step();
+        runner.Input.TapKey(Key.Backspace);
+        runner.Step();
+        runner.Input.TapKey(Key.Backspace);
+        runner.Step();
+        runner.Input.Type("-2.5");
+        runner.Step();
+        runner.Step();
+
+        Assert.Equal("-2.5", text);
+        Assert.Equal(new[] { false, false, true, true, true, false }, changedPasses);
+    }
+
+    [Fact]
+    public void TextField_PressElsewhereOrEnter_StopsTakingText()
+    {
+        string a = "", b = "";
+        var (runner, _) = Setup(() =>
+        {
+            a = Gui.TextField(new RectF(10, 10, 120, 50), a);
+            b = Gui.TextField(new RectF(10, 100, 120, 50), b);
+        });
+        ClickAt(runner, 20, 20);
+        runner.Input.Type("x");
+        runner.Step();
+        ClickAt(runner, 400, 400);
+        runner.Input.Type("y");
+        runner.Step();
+        runner.Input.Type("z");
+        runner.Step();
+        ClickAt(runner, 20, 110);
+        runner.Input.Type("1");
+        runner.Input.TapKey(Key.Enter);
+        runner.Step();
+        runner.Input.Type("2");
+        runner.Step();
+
+        Assert.Equal("xy", a);
+        Assert.Equal("1", b);
+    }
+
+    [Fact]
+    public void Toggle_Click_FlipsValue()
+    {
+        bool on = false;
+        var (runner, _) = Setup(() => on = Gui.Toggle(new RectF(0, 0, 200, 30), on, "Bloom Effect"));
+        ClickAt(runner, 10, 10);
+        runner.Step();
+        Assert.True(on);
+        ClickAt(runner, 10, 10);
+        runner.Step();
+        Assert.False(on);
+    }
+
+    [Fact]
+    public void Slider_NotMoved_AnswersValueOutsideRangeUntouched_ThenClampsOnceMoved()
+    {
+        float splatForce = 6000f;
+        var (runner, _) = Setup(() => splatForce = Gui.HorizontalSlider(new RectF(100, 100, 212, 20), splatForce, 1f, 20f));
+        runner.Step(3);
+        Assert.Equal(6000f, splatForce);
+
+        ClickAt(runner, 100 + 6 + 100, 110);
+        runner.Step();
+
+        Assert.Equal(1f + 19f * 0.5f, splatForce, 3);
+        runner.Input.Press(110, ScreenHeight - 110);
+        runner.Step();
+        runner.Input.Move(1000, ScreenHeight - 110);
+        runner.Step();
+        Assert.Equal(20f, splatForce);
+    }
+
+    [Fact]
+    public void Depth_GreaterDepth_DrawsBehind()
+    {
+        var runner = new FrameRunner(new EngineOptions { ScreenWidth = 540, ScreenHeight = ScreenHeight });
+        var front = runner.Engine.CreateObject("Front").AddComponent<GuiProbe>();
+        front.Draw = () => { Gui.Depth = 0; Gui.Box(new RectF(0, 0, 10, 10), "front"); };
+        var back = runner.Engine.CreateObject("Back").AddComponent<GuiProbe>();
+        back.Draw = () => { Gui.Depth = 2; Gui.Box(new RectF(0, 0, 10, 10), "back"); Gui.Depth = 0; };
+
+        runner.Step();
+
+        var texts = Context(runner).DrawList.Where(c => c.Kind == GuiDrawKind.Text).Select(c => c.Text).ToList();
+        Assert.Equal(new[] { "back", "front" }, texts);
+    }
+
+    [Fact]
+    public void ScrollView_Wheel_ScrollsWithinContent()
+    {
+        Vector2 scroll = Vector2.Zero;
+        var (runner, _) = Setup(() =>
+        {
+            GuiLayout.BeginArea(new RectF(0, 0, 300, 200));
+            scroll = GuiLayout.BeginScrollView(scroll);
+            for (int i = 0; i < 20; i++) GuiLayout.Label("row", GuiLayout.Height(30));
+            GuiLayout.EndScrollView();
+            GuiLayout.EndArea();
+        });
+        runner.Step();
+
+        runner.Input.Enqueue(s => { s.MovePointer(new Vector2(50, ScreenHeight - 50)); s.Scroll(-2); });
+        runner.Step();
+        Assert.Equal(80f, scroll.Y);
+        runner.Input.Enqueue(s => s.Scroll(-100));
+        runner.Step();
+
+        float content = 20 * (30 + Gui.Skin.Label.Margin.Vertical);
+        Assert.Equal(content - 200, scroll.Y, 3);
+        var rows = Context(runner).DrawList.Where(c => c.Kind == GuiDrawKind.Text).ToList();
+        Assert.All(rows, r => Assert.Equal(new RectF(0, 0, 300 - 12, 200), r.Clip));
+    }
+
+    [Fact]
+    public void Window_ContentLaidOutInsideItsPadding()
+    {
+        GuiStyle? style = null;
+        var (runner, _) = Setup(() =>
+        {
+            style ??= new GuiStyle(Gui.Skin.Window) { Padding = new GuiOffsets(10, 10, 35, 10) };
+            Gui.Window(0, new RectF(20, 40, 400, 500), _ => GuiLayout.Button("Apply Changes", GuiLayout.Height(50)), "Fluid Simulator Settings", style);
+        });
+        runner.Step();
+
+        var button = Context(runner).DrawList.Where(c => c.Kind == GuiDrawKind.Fill).Skip(1).First();
+        var m = Gui.Skin.Button.Margin;
+        Assert.Equal(new RectF(20 + 10 + m.Left, 40 + 35 + m.Top, 400 - 20 - m.Horizontal, 50), button.Rect);
+    }
+
+    [Fact]
+    public void UnbalancedGroups_WarnOnceAndNextPassStartsClean()
+    {
+        int pressed = 0;
+        var (runner, _) = Setup(() =>
+        {
+            GuiLayout.BeginVertical();
+            Gui.BeginGroup(new RectF(100, 100, 50, 50));
+            if (Gui.Button(new RectF(0, 0, 50, 50), "x")) pressed++;
+        });
+        runner.Step(3);
+        ClickAt(runner, 110, 110);
+        runner.Step();
+
+        Assert.Single(runner.Log.Entries, e => e.Message.Contains("still open"));
+        Assert.Equal(1, pressed);
+    }
+}
