@@ -1,10 +1,14 @@
+using LiveWallpaper.App.Cli;
+
 namespace LiveWallpaper.App;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("livewallpaper: not built yet");
-        return 1;
+        // The channel's thread reports refused lines while the frame loop writes the log: share safely.
+        var output = TextWriter.Synchronized(Console.Out);
+        var errors = TextWriter.Synchronized(Console.Error);
+        return CommandLineApp.Run(args, output, errors, Console.In);
     }
 }

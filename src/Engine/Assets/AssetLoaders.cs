@@ -36,7 +36,7 @@ public sealed class AssetLoaderEntry
 /// extension E uses the loader registered for exactly (T, E), else the first registered loader for E
 /// whose asset type fits T (so a field of type <see cref="Asset"/> takes a texture from a PNG).
 /// Built in: textures from png/jpg/jpeg, meshes from obj/gltf/glb, fonts from ttf/otf, text from
-/// txt/json/csv/xml/md. Register further kinds (video clips, shaders) before packages are read.
+/// txt/json/csv/xml/md, render pipeline profiles from pipeline (JSON). Register further kinds (video clips, shaders) before packages are read.
 /// </summary>
 public static class AssetLoaders
 {
@@ -49,6 +49,7 @@ public static class AssetLoaders
         foreach (var ext in new[] { ".obj", ".gltf", ".glb" }) Register(typeof(Mesh), ext, LoadModel);
         foreach (var ext in new[] { ".ttf", ".otf" }) Register(typeof(FontAsset), ext, LoadFont);
         foreach (var ext in new[] { ".txt", ".json", ".csv", ".xml", ".md" }) Register(typeof(TextAsset), ext, (p, d) => TextAsset.FromUtf8(NameOf(p), d));
+        Register(typeof(RenderPipelineAsset), ".pipeline", (p, d) => RenderPipelineAsset.FromJson(NameOf(p), d));
     }
 
     /// <summary>Registers (or replaces) the loader that makes <paramref name="assetType"/> from files ending in <paramref name="extension"/>.</summary>

@@ -13,7 +13,7 @@ namespace LiveWallpaper.Engine;
 /// </summary>
 public static class ObjectMessages
 {
-    private static readonly ConcurrentDictionary<(Type Type, string Operation), MethodInfo?> operations = new();
+    private static readonly ConcurrentDictionary<(Type Type, string Operation), MethodInfo> operations = new();
 
     /// <summary>
     /// Delivers <paramref name="operation"/>(<paramref name="argument"/>) to the first active object
@@ -63,8 +63,14 @@ public static class ObjectMessages
         return delivered;
     }
 
-    private static MethodInfo? FindOperation(Type type, string operation) =>
-        operations.GetOrAdd((type, operation), static key => Lookup(key.Type, key.Operation));
+    private static MethodInfo? FindOperation(Type type, string operation)
+    {
+        if (operations.TryGetValue((type, operation), out var known)) return known;
+        var found = Lookup(type, operation);
+        // Only hits are kept: names come from outside, and misses would grow the table without bound.
+        if (found != null) operations[(type, operation)] = found;
+        return found;
+    }
 
     private static MethodInfo? Lookup(Type type, string operation)
     {

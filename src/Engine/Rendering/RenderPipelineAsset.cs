@@ -1,3 +1,6 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
 namespace LiveWallpaper.Engine;
 
 /// <summary>
@@ -20,4 +23,56 @@ public sealed class RenderPipelineAsset : Asset
 
     /// <summary>Lights per object beyond the main one.</summary>
     public int AdditionalLights { get; set; } = 4;
+
+    /// <summary>
+    /// A profile from a theme package's <c>.pipeline</c> file: a JSON object with any of
+    /// <c>renderScale</c>, <c>antiAliasing</c>, <c>shadows</c>, <c>postEffects</c>, <c>additionalLights</c>.
+    /// Unknown members and values out of range are refused with a <see cref="FormatException"/>.
+    /// </summary>
+    public static RenderPipelineAsset FromJson(string name, byte[] data)
+    {
+        PipelineFile? file;
+        try
+        {
+            file = JsonSerializer.Deserialize<PipelineFile>(data, FileOptions);
+        }
+        catch (JsonException e)
+        {
+            throw new FormatException("the pipeline file is not valid: " + e.Message, e);
+        }
+        if (file == null) throw new FormatException("the pipeline file is empty.");
+        if (!(file.RenderScale is >= 0.25f and <= 2f)) throw new FormatException("renderScale must be between 0.25 and 2.");
+        if (file.AntiAliasing is not (1 or 2 or 4 or 8)) throw new FormatException("antiAliasing must be 1, 2, 4 or 8.");
+        if (file.AdditionalLights is < 0 or > 8) throw new FormatException("additionalLights must be between 0 and 8.");
+        return new RenderPipelineAsset
+        {
+            Name = name,
+            RenderScale = file.RenderScale,
+            AntiAliasing = file.AntiAliasing,
+            Shadows = file.Shadows,
+            PostEffects = file.PostEffects,
+            AdditionalLights = file.AdditionalLights,
+        };
+    }
+
+    private static readonly JsonSerializerOptions FileOptions = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    };
+
+    private sealed class PipelineFile
+    {
+        public float RenderScale { get; set; } = 1f;
+
+        public int AntiAliasing { get; set; } = 1;
+
+        public bool Shadows { get; set; } = true;
+
+        public bool PostEffects { get; set; } = true;
+
+        public int AdditionalLights { get; set; } = 4;
+    }
 }

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace LiveWallpaper.Engine;
 
 /// <summary>
-/// Plays a video file into a texture, optionally shown through a material's texture property.
+/// Plays a video file into a texture, shown through a material's texture property and/or a raw image.
 /// Decoding runs off the main thread; each frame the player shows the newest decoded picture that
 /// is due, without blocking. A missing decoder, a missing or broken file gives one error line and
 /// the scene runs on without video.
@@ -20,6 +20,9 @@ public class MediaPlayer : Component
     public Material? targetMaterial;
 
     public string targetTextureProperty = Material.MainTextureProperty;
+
+    /// <summary>Interface image that shows the video (its texture is set to the video texture).</summary>
+    public RawImage? targetRawImage;
 
     /// <summary>A file to open at start, absolute; empty opens nothing.</summary>
     public string startPath = string.Empty;
@@ -66,6 +69,7 @@ public class MediaPlayer : Component
             Texture = new Texture(decoder.Width, decoder.Height) { Name = Path.GetFileName(absolutePath), Repeat = false };
         }
         targetMaterial?.SetTexture(targetTextureProperty, Texture);
+        if (targetRawImage != null) targetRawImage.Texture = Texture;
         playTime = 0;
         playing = play;
         return true;

@@ -47,7 +47,10 @@ public sealed class PackageBuilderTests : IDisposable
         Assert.Equal(
             new[] { "package.json", "assets/sky/stars.png", "scenes/Day.scene", "scenes/Night.scene" },
             progress.Where(p => p.Stage == PackStage.Written).Select(p => p.Entry));
-        Assert.Contains(progress, p => p.Stage == PackStage.Checked && p.Entry == "scenes/Night.scene");
+        var checkedFiles = progress.Where(p => p.Stage == PackStage.Checked).ToList();
+        Assert.Equal(new[] { "scenes/Day.scene", "scenes/Night.scene", "assets/sky/stars.png" }, checkedFiles.Select(p => p.Entry));
+        Assert.Equal(Enumerable.Range(1, 3), checkedFiles.Select(p => p.Done));
+        Assert.All(checkedFiles, p => Assert.Equal(3, p.Total));
         Assert.Equal(4, progress.Last().Total);
         Assert.Equal(4, progress.Last().Done);
 
@@ -99,6 +102,15 @@ public sealed class PackageBuilderTests : IDisposable
         Assert.Equal("previous package", File.ReadAllText(outFile));
         Assert.Equal(new[] { "theme.pkg" }, Directory.GetFiles(dir).Select(Path.GetFileName));
         Assert.Equal(problems, PackageChecker.CheckSource(src));
+    }
+
+    [Fact]
+    public void Pack_IntoItsOwnSourceFolder_IsRefused()
+    {
+        string src = Source(("scenes/A.scene", "{}"));
+        var problems = PackageBuilder.Pack(src, Path.Combine(src, "theme.pkg"));
+        Assert.Contains("inside its own source folder", Assert.Single(problems).Message);
+        Assert.False(File.Exists(Path.Combine(src, "theme.pkg")));
     }
 
     [Fact]

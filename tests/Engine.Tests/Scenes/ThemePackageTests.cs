@@ -66,6 +66,19 @@ public sealed class ThemePackageTests : IDisposable
     }
 
     [Fact]
+    public void Zip_WithFolderEntries_LoadsLikeOneWithout()
+    {
+        string path = Zip("folders.pkg",
+            ("scenes/", Array.Empty<byte>()),
+            ("assets/", Array.Empty<byte>()),
+            ("package.json", ScenePackages.Manifest("scenes/Aquarium.scene")),
+            ("scenes/Aquarium.scene", ScenePackages.Text(SimpleScene)),
+            ("assets/fish.png", ScenePackages.Png()));
+        var package = new FrameRunner().Engine.Packages.LoadFromFile(path)!;
+        Assert.Equal(new[] { "scenes/Aquarium.scene" }, package.ScenePaths);
+    }
+
+    [Fact]
     public void Package_WithoutScenes_IsValidAndHasNoScenes()
     {
         var runner = new FrameRunner();
@@ -193,8 +206,15 @@ public sealed class ThemePackageTests : IDisposable
         { "same scene name twice", new[] { ("package.json", ScenePackages.Text("""{"scenes": ["scenes/A.scene", "scenes/x/A.scene"]}""")), ("scenes/A.scene", ScenePackages.Text("{}")), ("scenes/x/A.scene", ScenePackages.Text("{}")) }, "both load as scene 'A'" },
         { "scene path outside scenes/", new[] { ("package.json", ScenePackages.Text("""{"scenes": ["assets/A.scene"]}""")) }, "looks like \"scenes/Name.scene\"" },
         { "manifest unknown member", new[] { ("package.json", ScenePackages.Text("""{"scenes": [], "name": "x"}""")) }, "unknown member 'name'" },
+        { "broken font", new[] { ("package.json", ScenePackages.Manifest("scenes/A.scene")), ("scenes/A.scene", ScenePackages.Text(Uses("Font", "assets/a.ttf"))), ("assets/a.ttf", ScenePackages.Text("no font")) }, "not a TrueType or OpenType font" },
+        { "broken glb", new[] { ("package.json", ScenePackages.Manifest("scenes/A.scene")), ("scenes/A.scene", ScenePackages.Text(Uses("Shape", "assets/a.glb"))), ("assets/a.glb", ScenePackages.Text("no model here")) }, "not a binary glTF" },
+        { "gltf with outside buffer", new[] { ("package.json", ScenePackages.Manifest("scenes/A.scene")), ("scenes/A.scene", ScenePackages.Text(Uses("Shape", "assets/a.gltf"))), ("assets/a.gltf", ScenePackages.Text("""{"asset": {"version": "2.0"}, "buffers": [{"uri": "a.bin"}]}""")) }, "outside file 'a.bin'" },
+        { "text not UTF-8", new[] { ("package.json", ScenePackages.Manifest("scenes/A.scene")), ("scenes/A.scene", ScenePackages.Text(Uses("Notes", "assets/a.txt"))), ("assets/a.txt", new byte[] { 0x41, 0xC3, 0x28 }) }, "not valid UTF-8" },
         { "broken image", new[] { ("package.json", ScenePackages.Manifest("scenes/A.scene")), ("scenes/A.scene", ScenePackages.Text(SimpleScene)), ("assets/fish.png", ScenePackages.Text("not png")) }, "not a readable PNG" },
     };
+
+    private static string Uses(string field, string asset) =>
+        $$"""{ "objects": [ { "id": "a", "components": [ { "type": "KindsHolder", "fields": { "{{field}}": { "asset": "{{asset}}" } } } ] } ] }""";
 
     [Theory]
     [MemberData(nameof(BadLayouts))]

@@ -41,8 +41,11 @@ public sealed class MediaPlayerTests : IDisposable
         string clip = MakeClip();
         var material = new Material("Unlit");
         var (runner, player) = Player(material);
+        var image = runner.Engine.CreateObject("image").AddComponent<RawImage>();
+        player.targetRawImage = image;
         Assert.True(player.OpenMedia(clip, play: true));
         Assert.Same(player.Texture, material.MainTexture);
+        Assert.Same(player.Texture, image.Texture);
         Assert.Equal(64, player.Texture!.Width);
         Assert.Equal(16, player.Texture.Height);
         Assert.True(WaitForPicture(runner, player), "no frame arrived");

@@ -36,14 +36,26 @@ public static class PackageBuilder
         ArgumentException.ThrowIfNullOrEmpty(sourceDir);
         ArgumentException.ThrowIfNullOrEmpty(outFile);
         var problems = new List<PackageProblem>();
-        var storage = ThemeStorage.FromFolder(sourceDir);
-        int checkedCount = 0;
-        int toCheck = storage.Entries.Count;
-        var contents = PackageContents.Read(storage, problems, manifestOptional: true,
-            onFile: entry => progress?.Invoke(new PackProgress(entry, PackStage.Checked, Math.Min(++checkedCount, toCheck), toCheck)));
-        if (contents == null) return problems;
-
         string fullOut = Path.GetFullPath(outFile);
+        string fullSource = Path.GetFullPath(sourceDir).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
+        if (fullOut.StartsWith(fullSource, StringComparison.Ordinal))
+        {
+            // The next pack would find the package among its own sources and refuse it.
+            problems.Add(new PackageProblem(outFile, "the package would be written inside its own source folder; write it elsewhere"));
+            return problems;
+        }
+        var storage = ThemeStorage.FromFolder(sourceDir);
+        var reported = new HashSet<string>(StringComparer.Ordinal);
+        int toCheck = storage.Entries.Count;
+        void Checked(string entry)
+        {
+            if (reported.Add(entry)) progress?.Invoke(new PackProgress(entry, PackStage.Checked, reported.Count, toCheck));
+        }
+        var contents = PackageContents.Read(storage, problems, manifestOptional: true, onFile: Checked);
+        if (contents == null) return problems;
+        // Files no scene uses were checked for their name and place only; they count as checked too.
+        foreach (var entry in storage.Entries) Checked(entry);
+
         string temp = fullOut + ".partial";
         try
         {

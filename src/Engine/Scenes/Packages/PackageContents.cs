@@ -117,7 +117,7 @@ public sealed class PackageContents
         {
             return storage.Read(entry);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or NotSupportedException)
         {
             problems.Add(new PackageProblem(entry, "the file cannot be read: " + e.Message));
             return Array.Empty<byte>();

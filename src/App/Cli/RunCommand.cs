@@ -1,0 +1,97 @@
+using System.CommandLine;
+using LiveWallpaper.App.Player;
+using LiveWallpaper.App.Scripting;
+using LiveWallpaper.Engine;
+
+namespace LiveWallpaper.App.Cli;
+
+/// <summary><c>livewallpaper run</c>: starts "Main", sends the host commands the options stand for, then plays.</summary>
+public static class RunCommand
+{
+    public static Command Build(TextWriter output, TextWriter errors, TextReader input)
+    {
+        var wallpaperDir = new Option<string>("--wallpaper-dir") { Description = "The host's wallpaper directory (SetWallpaperPath). Default: the sample themes folder.", HelpName = "DIR" };
+        var shortname = new Option<string>("--shortname") { Description = "The theme's shortname: its package file in the wallpaper directory and its video's base name (SetWallpaperShortname). Default, when no bundle file is given either: the first sample theme.", HelpName = "NAME" };
+        var bundleFile = new Option<string>("--bundle-file") { Description = "The fallback package file name in the wallpaper directory (SetWallpaperBundleFile).", HelpName = "FILE" };
+        var videoFile = new Option<string>("--video-file") { Description = "The video file name (SetWallpaperVideoFile).", HelpName = "NAME" };
+        var preview = new Option<bool>("--preview") { Description = "Run as the wallpaper picker's preview (SetPreviewMode true)." };
+        var mode3D = new Option<bool>("--3d") { Description = "Switch the 3D mode on (Enable3DMode; otherwise Disable3DMode)." };
+        var touchVfx = new Option<bool>("--touch-vfx") { Description = "Show the touch effects (EnableTouchVfx; otherwise DisableTouchVfx)." };
+        var backgroundVfx = new Option<bool>("--background-vfx") { Description = "Show the background effects (EnableBackgroundVfx; otherwise DisableBackgroundVfx)." };
+        var commands = new Option<string>("--commands") { Description = "A script to play: host command lines ('CommandName argument'), 'wait N' (frames), 'press X Y', 'move X Y', 'release X Y', 'key NAME', '#' comments.", HelpName = "FILE" };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window (for tests and CI); needs --frames. Prints the engine log." };
+        var frames = new Option<int?>("--frames") { Description = "Frames to run, then end (a window runs until closed without it).", HelpName = "N" };
+        var frameTime = new Option<float?>("--frame-time") { Description = "Seconds per frame of a headless run, from 0.0001 to 1 (default 1/60).", HelpName = "S" };
+        var screenshot = new Option<string>("--screenshot") { Description = "Save a picture of the window as PNG (needs a window; under CI use xvfb-run).", HelpName = "FILE" };
+        var atFrame = new Option<int?>("--at-frame") { Description = "The frame after which --screenshot is taken (default: the last frame, or 120). The run ends after it unless --frames asks for more.", HelpName = "N" };
+        var log = new Option<string>("--log") { Description = "Also write the engine log to FILE.", HelpName = "FILE" };
+        var themesDir = new Option<string>("--themes-dir") { Description = "The folder of the sample theme packages (default: 'themes' next to the program).", HelpName = "DIR" };
+        var touch = new Option<bool>("--touch") { Description = "Start with touch simulation on: the primary button (and the pointer directives) also make finger 0." };
+        var phone = new Option<string>("--phone") { Description = "What the simulated phone reports: 'gyroscope' (and an accelerometer), 'accelerometer' (only) or 'none' (default). Left Alt with the arrow keys, Q/E, 1/2/3, R or a drag moves it; the script directives 'tilt', 'turn', 'shake' and 'accel' too.", HelpName = "SENSORS" };
+        var noStdin = new Option<bool>("--no-stdin") { Description = "Don't read host commands from standard input (for runs in the background of a terminal)." };
+
+        var command = new Command("run", "Start \"Main\" and play the host service: send the host commands for the options (preview, names, the three feature flags, then LoadWallpaperFromAssetBundle), then read more command lines from standard input while running.\n" + ChannelHelp());
+        foreach (var o in new Option[] { wallpaperDir, shortname, bundleFile, videoFile, preview, mode3D, touchVfx, backgroundVfx, commands, headless, frames, frameTime, screenshot, atFrame, log, themesDir, touch, phone, noStdin })
+        {
+            command.Options.Add(o);
+        }
+
+        command.Validators.Add(result =>
+        {
+            int? f = result.GetValue(frames);
+            if (f is < 1) result.AddError("--frames must be 1 or more.");
+            float? t = result.GetValue(frameTime);
+            if (t is { } ft && !(ft >= 0.0001f && ft <= 1f)) result.AddError("--frame-time must be from 0.0001 to 1 second.");
+            int? at = result.GetValue(atFrame);
+            if (at is < 1) result.AddError("--at-frame must be 1 or more.");
+            if (at is { } a && f is { } n && a > n) result.AddError($"--at-frame {a} is after the last frame ({n}).");
+            bool h = result.GetValue(headless);
+            if (h && f == null) result.AddError("--headless needs --frames N.");
+            if (h && result.GetValue(screenshot) != null) result.AddError("--screenshot needs a window; leave out --headless (under CI, run it with xvfb-run).");
+            if (at != null && result.GetValue(screenshot) == null) result.AddError("--at-frame goes with --screenshot.");
+            if (t != null && !h) result.AddError("--frame-time applies to --headless runs; a window runs in real time.");
+            string? p = result.GetValue(phone);
+            if (p != null && !SimulatedPhone.TryParseSensors(p, out _)) result.AddError($"--phone takes gyroscope, accelerometer or none, not '{p}'.");
+        });
+
+        command.SetAction(result =>
+        {
+            var settings = new RunSettings
+            {
+                WallpaperDirectory = result.GetValue(wallpaperDir),
+                Shortname = result.GetValue(shortname),
+                BundleFile = result.GetValue(bundleFile),
+                VideoFile = result.GetValue(videoFile),
+                Preview = result.GetValue(preview),
+                Enable3DMode = result.GetValue(mode3D),
+                TouchVfx = result.GetValue(touchVfx),
+                BackgroundVfx = result.GetValue(backgroundVfx),
+                CommandsFile = result.GetValue(commands),
+                Headless = result.GetValue(headless),
+                Frames = result.GetValue(frames),
+                FrameTime = result.GetValue(frameTime) ?? RunSettings.DefaultFrameTime,
+                ScreenshotFile = result.GetValue(screenshot),
+                ScreenshotFrame = result.GetValue(atFrame),
+                LogFile = result.GetValue(log),
+                ThemesDirectory = result.GetValue(themesDir) ?? SampleThemes.DefaultDirectory,
+                TouchSimulation = result.GetValue(touch),
+                ReadStandardInput = !result.GetValue(noStdin),
+                Phone = SimulatedPhone.TryParseSensors(result.GetValue(phone), out var sensors) ? sensors : PhoneSensors.None,
+            };
+            return PlayerRunner.Run(settings, output, errors, input);
+        });
+        return command;
+    }
+
+    private static string ChannelHelp()
+    {
+        var table = ScriptDirectiveTable.CreateDefault();
+        var lines = new List<string>
+        {
+            "Command lines (standard input and --commands): 'CommandName argument', one per line, CommandName one of: " + string.Join(", ", HostCommandNames.All) + ".",
+            "Directives: " + string.Join("; ", table.All.Select(d => $"'{d.Usage}' {d.Summary}")) + ".",
+            "Keys in the window: " + string.Join("; ", DesktopKeys.HelpLines.Select(l => string.Join(' ', l.Split(' ', StringSplitOptions.RemoveEmptyEntries)))) + ".",
+        };
+        return string.Join('\n', lines);
+    }
+}

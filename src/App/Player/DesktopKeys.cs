@@ -1,0 +1,24 @@
+using LiveWallpaper.Engine;
+
+namespace LiveWallpaper.App.Player;
+
+/// <summary>
+/// The keys for a person at the desktop. They avoid the keys theme controllers react to (S, T, K,
+/// Space) so that a theme still gets those.
+/// </summary>
+public static class DesktopKeys
+{
+    public const Key Quit = Key.Escape;
+    public const Key NextTheme = Key.Tab;
+    public const Key TouchSimulation = Key.F2;
+    public const Key Help = Key.F1;
+
+    /// <summary>The help overlay's lines: one key and what it does per line.</summary>
+    public static IReadOnlyList<string> HelpLines { get; } =
+    [
+        "Esc   quit",
+        "Tab   next sample theme",
+        "F2    touch simulation on/off (left button = finger 0)",
+        "F1    show/hide these keys",
+    ];
+}

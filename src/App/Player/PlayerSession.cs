@@ -1,0 +1,220 @@
+using LiveWallpaper.App.Host;
+using LiveWallpaper.App.Scripting;
+using LiveWallpaper.Engine;
+
+namespace LiveWallpaper.App.Player;
+
+/// <summary>
+/// One run of the player, shared by the window and the headless loop: the engine with the built-in
+/// scenes, the host command sender, the startup commands, the script and the standard-input channel,
+/// and the desktop keys. The loop calls <see cref="BeforeFrame"/>, steps the engine, then calls
+/// <see cref="AfterFrame"/>.
+/// <para>Timing: frame 1 runs "Main" alone (its start step records what the loader needs). Just before
+/// frame 2 the startup commands go out, then the script's lines up to its first <c>wait</c>; a
+/// <c>wait N</c> lets N frames run before the next line. Standard-input lines go out just before the
+/// frame that follows their arrival.</para>
+/// </summary>
+public sealed class PlayerSession : IDisposable
+{
+    private readonly RunSettings settings;
+    private readonly TextWriter errors;
+    private readonly ScriptParser parser;
+    private readonly ScriptRunner scriptRunner;
+    private readonly ScriptRunner inputRunner;
+    private readonly List<ILogSink> ownedSinks = new();
+    private CommandChannel? channel;
+    private IReadOnlyList<ScriptStep> scriptSteps = Array.Empty<ScriptStep>();
+    private bool startupSent;
+    private int themeIndex;
+
+    /// <param name="output">Where the engine log is printed (null: not printed).</param>
+    /// <param name="errors">Where the player's own problems are reported; must be safe to write from the channel's thread.</param>
+    /// <param name="input">Host command lines read while running (null: none).</param>
+    public PlayerSession(RunSettings settings, TextWriter? output, TextWriter errors, TextReader? input)
+    {
+        this.settings = settings ?? throw new ArgumentNullException(nameof(settings));
+        this.errors = errors ?? throw new ArgumentNullException(nameof(errors));
+        Output = output;
+        Input = input;
+        parser = new ScriptParser(ScriptDirectiveTable.CreateDefault());
+        scriptRunner = new ScriptRunner(ReportStepFailure);
+        inputRunner = new ScriptRunner(ReportStepFailure);
+        Themes = SampleThemes.List(settings.ThemesDirectory);
+
+        Engine = new SceneEngine(new EngineOptions());
+        ScriptInput = new ScriptedInputDevice();
+        Engine.InputDevice = ScriptInput;
+        SimulatedPhone.Install(Engine, settings.Phone);
+        Context = new ScriptContext(Engine, ScriptInput, SendHostCommand) { TouchSimulation = settings.TouchSimulation };
+    }
+
+    public SceneEngine Engine { get; }
+
+    /// <summary>The input device of the script directives; a window loop polls it after the desktop's own device.</summary>
+    public ScriptedInputDevice ScriptInput { get; }
+
+    public ScriptContext Context { get; }
+
+    public TextWriter? Output { get; }
+
+    public TextReader? Input { get; }
+
+    /// <summary>The sample themes' shortnames, in the order the theme key cycles them.</summary>
+    public IReadOnlyList<string> Themes { get; }
+
+    /// <summary>Raised after each host command has been sent: the frames completed so far, the name, the argument.</summary>
+    public event Action<long, string, string>? CommandSent;
+
+    /// <summary>Whether touch simulation is on (the window's key toggles it).</summary>
+    public bool TouchSimulation
+    {
+        get => Context.TouchSimulation;
+        set => Context.TouchSimulation = value;
+    }
+
+    /// <summary>True once the player should end: the engine asked to quit.</summary>
+    public bool QuitRequested => Engine.QuitRequested;
+
+    /// <summary>
+    /// Reads the script, sets the engine up and loads "Main". Answers false, having reported every
+    /// problem on the error writer, when the run can't start.
+    /// </summary>
+    public bool Open()
+    {
+        if (!ReadScript()) return false;
+        if (!settings.NamesTheme && Themes.Count == 0)
+        {
+            errors.WriteLine($"livewallpaper: no sample themes in '{settings.ThemesDirectory}'; build them with ./run.sh (or 'livewallpaper pack'), or name a theme with --wallpaper-dir and --shortname");
+            return false;
+        }
+        if (Output != null) AddSink(new TextLogSink(Output));
+        if (settings.LogFile != null)
+        {
+            try
+            {
+                AddSink(TextLogSink.ToFile(settings.LogFile));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                errors.WriteLine($"livewallpaper: can't write the log file '{settings.LogFile}': {e.Message}");
+                return false;
+            }
+        }
+        EngineSetup.Configure(Engine);
+        scriptRunner.AppendRange(scriptSteps);
+        if (Engine.Scenes.LoadNow(EngineSetup.StartScene) == null)
+        {
+            errors.WriteLine($"livewallpaper: the start scene '{EngineSetup.StartScene}' couldn't be loaded");
+            return false;
+        }
+        if (Input != null && settings.ReadStandardInput)
+        {
+            channel = new CommandChannel(Input, parser, errors);
+            channel.Start();
+        }
+        return true;
+    }
+
+    /// <summary>Sends what is due before the coming frame: the startup commands, script lines, standard-input lines.</summary>
+    public void BeforeFrame()
+    {
+        if (!startupSent && Engine.Clock.FrameCount >= 1)
+        {
+            startupSent = true;
+            string? first = Themes.Count > 0 ? Themes[0] : null;
+            foreach (var step in StartupCommands.For(settings, settings.ThemesDirectory, first)) Apply(step);
+            themeIndex = 0;
+        }
+        if (startupSent) scriptRunner.BeforeFrame(Context);
+        channel?.Drain(inputRunner);
+        inputRunner.BeforeFrame(Context);
+    }
+
+    /// <summary>Handles the desktop keys of the frame just run (their presses, from any device or the script).</summary>
+    public void AfterFrame()
+    {
+        var input = Engine.Input;
+        if (input.IsKeyPressed(DesktopKeys.Quit)) Engine.Quit();
+        if (input.IsKeyPressed(DesktopKeys.NextTheme)) NextTheme();
+        if (input.IsKeyPressed(DesktopKeys.TouchSimulation)) TouchSimulation = !TouchSimulation;
+    }
+
+    /// <summary>True when the script has run all its lines and waits.</summary>
+    public bool ScriptFinished => scriptRunner.IsFinished;
+
+    /// <summary>Switches to the next sample theme, the way the host changes themes.</summary>
+    public void NextTheme()
+    {
+        if (Themes.Count == 0) return;
+        themeIndex = (themeIndex + 1) % Themes.Count;
+        foreach (var step in StartupCommands.SwitchTo(settings.ThemesDirectory, Themes[themeIndex])) Apply(step);
+    }
+
+    /// <summary>The sample theme the theme key switched to last (or the first one).</summary>
+    public string? CurrentTheme => Themes.Count > 0 ? Themes[themeIndex] : null;
+
+    public void Dispose()
+    {
+        channel?.Dispose();
+        foreach (var sink in ownedSinks)
+        {
+            Engine.Log.RemoveSink(sink);
+            (sink as IDisposable)?.Dispose();
+        }
+        ownedSinks.Clear();
+    }
+
+    private bool ReadScript()
+    {
+        if (settings.CommandsFile == null) return true;
+        string text;
+        try
+        {
+            text = File.ReadAllText(settings.CommandsFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            errors.WriteLine($"livewallpaper: can't read the script '{settings.CommandsFile}': {e.Message}");
+            return false;
+        }
+        var result = parser.Parse(text, settings.CommandsFile);
+        if (!result.IsValid)
+        {
+            errors.WriteLine($"livewallpaper: the script '{settings.CommandsFile}' was refused ({result.Problems.Count} problem{(result.Problems.Count == 1 ? "" : "s")}):");
+            foreach (var p in result.Problems) errors.WriteLine("  " + p);
+            return false;
+        }
+        scriptSteps = result.Steps;
+        return true;
+    }
+
+    private void AddSink(ILogSink sink)
+    {
+        Engine.Log.AddSink(sink);
+        ownedSinks.Add(sink);
+    }
+
+    private void Apply(ScriptStep step)
+    {
+        try
+        {
+            step.Apply(Context);
+        }
+        catch (Exception e)
+        {
+            ReportStepFailure(step, e);
+        }
+    }
+
+    private void SendHostCommand(string name, string argument)
+    {
+        // Only the host's own command names reach this point (the parser refuses every other name),
+        // and they go to the one host object, never to an object or operation named by the line.
+        if (!HostCommandNames.IsKnown(name)) throw new ArgumentException($"'{name}' is not a host command.", nameof(name));
+        EngineSetup.SendToHost(Engine, name, argument);
+        CommandSent?.Invoke(Engine.Clock.FrameCount, name, argument);
+    }
+
+    private void ReportStepFailure(ScriptStep step, Exception e) =>
+        errors.WriteLine($"livewallpaper: {step.Location}: '{step}' failed: {e.Message}");
+}

@@ -1,0 +1,32 @@
+using System.Numerics;
+
+namespace LiveWallpaper.Engine;
+
+/// <summary>A half line in world space: an origin and a unit direction.</summary>
+public readonly struct Ray
+{
+    public Ray(Vector3 origin, Vector3 direction)
+    {
+        Origin = origin;
+        Direction = MathX.NormalizeSafe(direction);
+    }
+
+    public Vector3 Origin { get; }
+
+    /// <summary>Unit length, or zero when made from a zero vector.</summary>
+    public Vector3 Direction { get; }
+
+    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
+
+    public override string ToString() => $"Origin: {Origin}, Dir: {Direction}";
+}
+
+/// <summary>
+/// Gives the ray from the main camera through a screen point, for pointer events on colliders. The
+/// renderer's camera fills it; tests give a fixed one.
+/// </summary>
+public interface IScreenRaySource
+{
+    /// <summary>The ray through <paramref name="screenPoint"/> (pixels from the bottom left); false when no camera can give one.</summary>
+    bool TryGetRay(Vector2 screenPoint, out Ray ray);
+}
