@@ -6,25 +6,18 @@ using EngineColor = LiveWallpaper.Engine.Color;
 
 namespace Desktop.Tests.Ui;
 
-/// <summary>A test that needs a display (a real one or Xvfb); skipped without one.</summary>
-public sealed class UiDisplayFactAttribute : FactAttribute
-{
-    public UiDisplayFactAttribute()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) Skip = "No display (run under xvfb-run).";
-    }
-}
-
 internal sealed class GuiBoxProbe : Component
 {
     protected override void OnGui() => LiveWallpaper.Engine.Gui.Box(new RectF(10, 10, 120, 80), "Settings");
 }
 
-// Tests that open the raylib window share one collection: raylib has one window per process.
-[Collection("Window")]
+[Collection(GlCollection.Name)]
 public class UiDrawingTests
 {
     private const int W = 320, H = 240;
+    private readonly GlFixture gl;
+
+    public UiDrawingTests(GlFixture gl) => this.gl = gl;
 
     private static Image Render(FrameRunner runner, UiRenderer renderer)
     {
@@ -40,21 +33,8 @@ public class UiDrawingTests
         return image;
     }
 
-    private static void WithWindow(Action body)
-    {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(W, H, "ui drawing test");
-        try
-        {
-            Assert.True(Raylib.IsWindowReady());
-            body();
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
-    }
+    // The test window is 256 × 256; these draw into a 320 × 240 target, as the engine's screen is.
+    private void WithWindow(Action body) => gl.Run(body);
 
     private static int CountBright(Image image, int x0, int y0, int x1, int y1)
     {
@@ -70,7 +50,7 @@ public class UiDrawingTests
         return n;
     }
 
-    [UiDisplayFact]
+    [DisplayFact]
     public void Canvas_ImageAndLabel_DrawnWhereTheirRectanglesAre()
     {
         WithWindow(() =>
@@ -113,7 +93,7 @@ public class UiDrawingTests
         });
     }
 
-    [UiDisplayFact]
+    [DisplayFact]
     public void GuiBox_TitleAndPanel_Drawn()
     {
         WithWindow(() =>
