@@ -44,14 +44,8 @@ public sealed class PlayerSession : IDisposable
         Engine = new SceneEngine(new EngineOptions());
         ScriptInput = new ScriptedInputDevice();
         Engine.InputDevice = ScriptInput;
-        Context = new ScriptContext(Engine, ScriptInput, SendHostCommand)
-        {
-            TouchSimulation = settings.TouchSimulation,
-            Notice = message => errors.WriteLine("livewallpaper: " + message),
-        };
-        // A window puts the desktop's phone (moved by keys and mouse as well) in this one's place.
-        var phone = new SimulatedPhone(settings.Phone);
-        UsePhone(phone, phone);
+        SimulatedPhone.Install(Engine, settings.Phone);
+        Context = new ScriptContext(Engine, ScriptInput, SendHostCommand) { TouchSimulation = settings.TouchSimulation };
     }
 
     public SceneEngine Engine { get; }
@@ -67,13 +61,6 @@ public sealed class PlayerSession : IDisposable
 
     /// <summary>The sample themes' shortnames, in the order the theme key cycles them.</summary>
     public IReadOnlyList<string> Themes { get; }
-
-    /// <summary>Makes <paramref name="phone"/> the phone of the phone directives, and <paramref name="device"/> the engine's sensor device.</summary>
-    public void UsePhone(SimulatedPhone phone, ISensorDevice device)
-    {
-        Context.Phone = phone ?? throw new ArgumentNullException(nameof(phone));
-        Engine.Input.Sensors.Device = device ?? throw new ArgumentNullException(nameof(device));
-    }
 
     /// <summary>Raised after each host command has been sent: the frames completed so far, the name, the argument.</summary>
     public event Action<long, string, string>? CommandSent;

@@ -53,7 +53,7 @@ public sealed class RunSettings
     /// <summary>Start with touch simulation on (the primary button also makes finger 0).</summary>
     public bool TouchSimulation { get; set; }
 
-    /// <summary>Which motion sensors the simulated phone reports; none by default, as on a desktop (components then fall back to touch).</summary>
+    /// <summary>What the simulated phone reports: a gyroscope (and an accelerometer), an accelerometer only, or no motion sensors.</summary>
     public PhoneSensors Phone { get; set; } = PhoneSensors.None;
 
     /// <summary>Whether any option names a theme; without one the player runs the first sample theme.</summary>

@@ -6,8 +6,7 @@ namespace LiveWallpaper.App.Scripting;
 /// <summary>
 /// The player's own directives: <c>wait N</c> (frames), the pointer directives <c>press</c>,
 /// <c>move</c> and <c>release</c> (pixels from the bottom left of the screen, as the engine's input
-/// has them), <c>key NAME</c> (press and release one key within a frame) and the simulated phone's
-/// <c>tilt</c>, <c>turn</c>, <c>shake</c> and <c>accel</c> (see <see cref="PhoneScript"/>).
+/// has them) and <c>key NAME</c> (press and release one key within a frame).
 /// </summary>
 public static class BuiltInDirectives
 {
@@ -21,14 +20,6 @@ public static class BuiltInDirectives
         table.Register("move", "move X Y", "move the pointer (a held button drags)", ParsePointer(PointerAction.Move));
         table.Register("release", "release X Y", "move the pointer to (X, Y) and release the primary button", ParsePointer(PointerAction.Release));
         table.Register("key", "key NAME", "press and release a key (Escape, Space, A..Z, Digit0..Digit9, F1..F12, Left, ...)", ParseKey);
-        foreach (var (name, usage, summary) in PhoneScript.Directives)
-        {
-            table.Register(name, usage, summary, (IReadOnlyList<string> args, out string? problem) =>
-            {
-                var move = PhoneScript.Parse(name, args, out problem);
-                return move == null ? null : ctx => ctx.MovePhone(name, move);
-            });
-        }
     }
 
     private enum PointerAction

@@ -13,7 +13,6 @@ public delegate void HostCommandSender(string name, string argument);
 public sealed class ScriptContext
 {
     private readonly HostCommandSender sendHostCommand;
-    private bool warnedNoSensors;
 
     public ScriptContext(SceneEngine engine, ScriptedInputDevice input, HostCommandSender sendHostCommand)
     {
@@ -32,24 +31,6 @@ public sealed class ScriptContext
     /// the left mouse button); when off they drive the mouse pointer only.
     /// </summary>
     public bool TouchSimulation { get; set; }
-
-    /// <summary>The simulated phone that the phone directives (tilt, turn, shake, accel) move; null when the run has none.</summary>
-    public SimulatedPhone? Phone { get; set; }
-
-    /// <summary>Told once when a phone directive moves a phone that reports no sensors, so nothing will react.</summary>
-    public Action<string>? Notice { get; set; }
-
-    /// <summary>Applies a phone directive to <see cref="Phone"/>.</summary>
-    public void MovePhone(string directive, Action<SimulatedPhone> move)
-    {
-        if (Phone == null) throw new InvalidOperationException("this run has no simulated phone");
-        if (Phone.Sensors == PhoneSensors.None && !warnedNoSensors)
-        {
-            warnedNoSensors = true;
-            Notice?.Invoke($"the simulated phone reports no sensors, so nothing feels '{directive}' (run with --phone gyroscope or --phone accelerometer)");
-        }
-        move(Phone);
-    }
 
     /// <summary>The finger that the pointer directives hold down while touch simulation is on, or -1.</summary>
     internal int SimulatedFinger { get; set; } = -1;

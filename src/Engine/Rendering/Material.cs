@@ -103,4 +103,26 @@ public sealed class Material : Asset
     public IReadOnlyDictionary<string, Vector4> Vectors => vectors;
 
     public IReadOnlyDictionary<string, Texture?> Textures => textures;
+
+    /// <summary>Allocation-free walk over the float properties, for the renderer's per-frame path.</summary>
+    public PropertyWalk<float> EnumerateFloats() => new(floats);
+
+    /// <summary>Allocation-free walk over the vector and colour properties.</summary>
+    public PropertyWalk<Vector4> EnumerateVectors() => new(vectors);
+
+    /// <summary>Allocation-free walk over the texture properties.</summary>
+    public PropertyWalk<Texture?> EnumerateTextures() => new(textures);
+
+    /// <summary>Whether the material is drawn in the transparent pass (after opaque objects, back to front).</summary>
+    public bool IsTransparent => RenderQueue >= 2500 || (RenderQueue < 0 && ShaderCatalog.IsTransparentByName(ShaderName));
+}
+
+/// <summary>A foreach-able view of named properties that walks them without allocating.</summary>
+public readonly struct PropertyWalk<T>
+{
+    private readonly Dictionary<string, T> source;
+
+    public PropertyWalk(Dictionary<string, T> source) => this.source = source;
+
+    public Dictionary<string, T>.Enumerator GetEnumerator() => source.GetEnumerator();
 }

@@ -25,7 +25,29 @@ public sealed class Mesh : Asset
     {
     }
 
-    public static Mesh Primitive(PrimitiveShape shape) => new() { Name = shape.ToString(), Shape = shape };
+    /// <summary>A new mesh holding the built-in primitive's vertex data.</summary>
+    public static Mesh Primitive(PrimitiveShape shape)
+    {
+        var mesh = new Mesh { Name = shape.ToString(), Shape = shape };
+        PrimitiveMeshes.Fill(mesh, shape);
+        return mesh;
+    }
+
+    /// <summary>
+    /// The shared instance of a built-in primitive (one per shape and process). Renderers using it
+    /// share one upload, and many of them are drawn instanced. Do not change its vertex data.
+    /// </summary>
+    public static Mesh BuiltIn(PrimitiveShape shape)
+    {
+        var cache = BuiltInCache;
+        int i = (int)shape;
+        lock (cache)
+        {
+            return cache[i] ??= Primitive(shape);
+        }
+    }
+
+    private static readonly Mesh?[] BuiltInCache = new Mesh?[Enum.GetValues<PrimitiveShape>().Length];
 
     /// <summary>A mesh from model file bytes; <paramref name="fileName"/>'s extension names the format.</summary>
     public static Mesh FromModelFile(string fileName, byte[] data) => new() { Name = Path.GetFileNameWithoutExtension(fileName), ModelFileName = fileName, ModelData = data };
@@ -51,5 +73,22 @@ public sealed class Mesh : Asset
     /// <summary>Incremented when code changes the vertex data, so the renderer uploads again.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Local bounds of the vertices; recomputed by <see cref="RecalculateBounds"/> (model files: once decoded).</summary>
+    public Bounds Bounds { get; set; }
+
+    /// <summary>Marks the vertex data changed; the renderer uploads it before the next picture.</summary>
     public void MarkChanged() => Version++;
+
+    /// <summary>Sets <see cref="Bounds"/> around the vertices (zero at the origin without any).</summary>
+    public void RecalculateBounds()
+    {
+        if (Vertices.Length == 0) { Bounds = default; return; }
+        Vector3 min = Vertices[0], max = Vertices[0];
+        for (int i = 1; i < Vertices.Length; i++)
+        {
+            min = Vector3.Min(min, Vertices[i]);
+            max = Vector3.Max(max, Vertices[i]);
+        }
+        Bounds = Bounds.FromMinMax(min, max);
+    }
 }

@@ -32,7 +32,7 @@ public class CommandLineTests : IDisposable
     [InlineData("--screenshot needs a window", "run", "--headless", "--frames", "3", "--screenshot", "a.png")]
     [InlineData("--at-frame 9 is after the last frame (5).", "run", "--frames", "5", "--screenshot", "a.png", "--at-frame", "9")]
     [InlineData("--at-frame goes with --screenshot.", "run", "--headless", "--frames", "5", "--at-frame", "2")]
-    [InlineData("Argument 'banana' not recognized", "run", "--headless", "--frames", "5", "--phone", "banana")]
+    [InlineData("--phone takes gyroscope, accelerometer or none, not 'banana'.", "run", "--headless", "--frames", "5", "--phone", "banana")]
     public void Run_BadOptionCombinations_RefusedWithReason(string reason, params string[] args)
     {
         Assert.NotEqual(0, Run(args));

@@ -142,14 +142,12 @@ public class PlayerSessionTests : IDisposable
     [Theory]
     [InlineData(PhoneSensors.Gyroscope, true)]
     [InlineData(PhoneSensors.None, false)]
-    public void PhoneDirectives_MoveTheRunsPhone_NoticeWhenItHasNoSensors(PhoneSensors sensors, bool feels)
+    public void PhoneOption_ChoosesWhatTheSimulatedPhoneReports(PhoneSensors sensors, bool feels)
     {
         string script = themes.WriteFile("phone.txt", "tilt 30 0 0\nwait 2\nshake big\n");
         using var session = Open(new RunSettings { CommandsFile = script, Phone = sensors });
         HeadlessLoop.Run(session, new RunSettings { Frames = 4 });
         var input = session.Engine.Input.Sensors;
         Assert.Equal(feels, input.HasGyroscope);
-        int notices = errors.ToString().Split('\n').Count(l => l.Contains("reports no sensors"));
-        Assert.Equal(feels ? 0 : 1, notices);
     }
 }

@@ -1,0 +1,45 @@
+namespace LiveWallpaper.Engine.Desktop;
+
+/// <summary>
+/// The screen-space layers of one engine, kept in drawing order. A layer that throws is logged and
+/// the others still draw.
+/// </summary>
+public sealed class DesktopLayers
+{
+    private readonly List<IDesktopLayer> layers = new();
+    private readonly EngineLog log;
+
+    private DesktopLayers(EngineLog log) => this.log = log;
+
+    /// <summary>The layers of <paramref name="engine"/>, made on first use.</summary>
+    public static DesktopLayers For(SceneEngine engine) => engine.Services.GetOrAdd(() => new DesktopLayers(engine.Log));
+
+    public int Count => layers.Count;
+
+    /// <summary>Adds a layer (once); layers of equal order draw in the order they were added.</summary>
+    public void Add(IDesktopLayer layer)
+    {
+        ArgumentNullException.ThrowIfNull(layer);
+        if (layers.Contains(layer)) return;
+        int i = layers.Count;
+        while (i > 0 && layers[i - 1].Order > layer.Order) i--;
+        layers.Insert(i, layer);
+    }
+
+    public bool Remove(IDesktopLayer layer) => layers.Remove(layer);
+
+    internal void DrawAll(in DesktopLayerContext context)
+    {
+        for (int i = 0; i < layers.Count; i++)
+        {
+            try
+            {
+                layers[i].Draw(context);
+            }
+            catch (Exception e)
+            {
+                log.Exception(e);
+            }
+        }
+    }
+}

@@ -1,0 +1,98 @@
+using Raylib_cs;
+
+namespace LiveWallpaper.Engine.Desktop;
+
+/// <summary>How the desktop window is made.</summary>
+public sealed class DesktopWindowOptions
+{
+    /// <summary>Client width in pixels (portrait phone size by default).</summary>
+    public int Width { get; set; } = 540;
+
+    /// <summary>Client height in pixels.</summary>
+    public int Height { get; set; } = 960;
+
+    /// <summary>Cover the whole monitor.</summary>
+    public bool FullScreen { get; set; }
+
+    /// <summary>Make the window without showing it (tests and captures).</summary>
+    public bool Hidden { get; set; }
+
+    /// <summary>Let the user resize the window; the engine's screen size follows.</summary>
+    public bool Resizable { get; set; } = true;
+
+    /// <summary>Ask for a multisampled window surface (used when the scene draws straight to the window).</summary>
+    public bool Multisample { get; set; } = true;
+
+    /// <summary>Wait for the display's refresh when the engine's target frame rate is the platform default.</summary>
+    public bool VSync { get; set; }
+
+    public string Title { get; set; } = "Live Wallpaper";
+}
+
+/// <summary>
+/// The native window and its GL context (raylib allows one per process). Everything that touches
+/// the GPU must run on the thread that opened it, after it opened. Dispose closes it.
+/// </summary>
+public sealed class DesktopWindow : IDisposable
+{
+    private static DesktopWindow? open;
+    private bool closed;
+
+    private DesktopWindow(DesktopWindowOptions options)
+    {
+        Options = options;
+    }
+
+    public DesktopWindowOptions Options { get; }
+
+    /// <summary>True when a display is there to open a window on (X11 or Wayland).</summary>
+    public static bool DisplayAvailable
+        => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>The window of this process, if one is open.</summary>
+    public static DesktopWindow? Current => open;
+
+    /// <summary>Client width in screen pixels.</summary>
+    public int Width => Raylib.GetScreenWidth();
+
+    public int Height => Raylib.GetScreenHeight();
+
+    /// <summary>True once the user asked to close the window.</summary>
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>Opens the window; throws when one is already open or no window can be made.</summary>
+    public static DesktopWindow Open(DesktopWindowOptions? options = null)
+    {
+        options ??= new DesktopWindowOptions();
+        if (options.Width <= 0 || options.Height <= 0) throw new ArgumentOutOfRangeException(nameof(options), $"Window size must be positive, got {options.Width} × {options.Height}.");
+        if (open != null) throw new InvalidOperationException("A window is already open; raylib supports one per process.");
+        if (!DisplayAvailable) throw new InvalidOperationException("No display: set DISPLAY (for instance run under xvfb-run).");
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        ConfigFlags flags = 0;
+        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        if (options.Multisample) flags |= ConfigFlags.Msaa4xHint;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        // Keep drawing while unfocused or covered: a wallpaper runs behind everything.
+        flags |= ConfigFlags.AlwaysRunWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be made (no GL 3.3 context?).");
+        // Escape is the phone's back key here, not a way to close the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (options.FullScreen && !Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
+        open = new DesktopWindow(options);
+        return open;
+    }
+
+    public void SetTitle(string title) => Raylib.SetWindowTitle(title);
+
+    public void Dispose()
+    {
+        if (closed) return;
+        closed = true;
+        if (open == this) open = null;
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,213 @@
+namespace LiveWallpaper.Engine.Desktop;
+
+/// <summary>
+/// GLSL 330 sources of the built-in shaders. Every scene shader gets the same vertex stage
+/// (<see cref="Vertex"/>), compiled twice: plain and with INSTANCED defined for instanced batches.
+/// <para>What the renderer provides to a fragment shader: inputs fragPosition (world), fragTexCoord
+/// (v = 0 at the bottom), fragNormal (world, unit), fragColor (vertex colour, white when the mesh has
+/// none); uniforms cameraPosition, ambientColor, lightCount with lightPosition[8] (xyz position or
+/// travel direction, w = 1 for point lights) and lightColor[8] (rgb × intensity, w = range),
+/// fogParams (rgb, a = density, 0 off), time (seconds); the shadow inputs shadowsOn, receiveShadows,
+/// shadowMatrix and shadowMap; and each material property by its own name: floats as float, colours
+/// and vectors as vec4, textures as sampler2D plus vec4 NAME_Transform (scale xy, offset zw).
+/// "_Color" is always set (white by default); unset textures read white.</para>
+/// </summary>
+internal static class BuiltInShaders
+{
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        #ifdef INSTANCED
+        in mat4 instanceTransform;
+        #endif
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+        #ifdef INSTANCED
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            gl_Position = mvp * world;
+        #else
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+        }
+        """;
+
+    // Shared by the lit shaders: the lights, fog and shadow lookup.
+    private const string LightingLibrary = """
+        #define MAX_LIGHTS 8
+        uniform vec3 cameraPosition;
+        uniform vec3 ambientColor;
+        uniform int lightCount;
+        uniform vec4 lightPosition[MAX_LIGHTS];
+        uniform vec4 lightColor[MAX_LIGHTS];
+        uniform vec4 fogParams;
+        uniform int shadowsOn;
+        uniform int receiveShadows;
+        uniform mat4 shadowMatrix;
+        uniform sampler2D shadowMap;
+
+        float shadowFactor(vec3 worldPos, vec3 n, vec3 l)
+        {
+            if (shadowsOn == 0 || receiveShadows == 0) return 1.0;
+            vec4 p = shadowMatrix * vec4(worldPos, 1.0);
+            vec3 s = p.xyz / p.w * 0.5 + 0.5;
+            if (s.x < 0.0 || s.x > 1.0 || s.y < 0.0 || s.y > 1.0 || s.z > 1.0) return 1.0;
+            float bias = max(0.004 * (1.0 - dot(n, l)), 0.0015);
+            vec2 texel = 1.0 / vec2(textureSize(shadowMap, 0));
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
+                    lit += (s.z - bias > texture(shadowMap, s.xy + vec2(x, y) * texel).r) ? 0.0 : 1.0;
+            return mix(0.35, 1.0, lit / 9.0);
+        }
+
+        vec3 applyLights(vec3 albedo, vec3 n, vec3 worldPos, float gloss)
+        {
+            vec3 v = normalize(cameraPosition - worldPos);
+            vec3 result = albedo * ambientColor;
+            for (int i = 0; i < MAX_LIGHTS; i++)
+            {
+                if (i >= lightCount) break;
+                vec3 l;
+                float attenuation = 1.0;
+                if (lightPosition[i].w > 0.5)
+                {
+                    vec3 d = lightPosition[i].xyz - worldPos;
+                    float dist = length(d);
+                    l = d / max(dist, 1e-4);
+                    float k = clamp(1.0 - (dist * dist) / (lightColor[i].w * lightColor[i].w), 0.0, 1.0);
+                    attenuation = k * k;
+                }
+                else
+                {
+                    l = -normalize(lightPosition[i].xyz);
+                }
+                float ndl = max(dot(n, l), 0.0);
+                if (i == 0) attenuation *= shadowFactor(worldPos, n, l);
+                vec3 h = normalize(l + v);
+                float spec = gloss > 0.0 ? pow(max(dot(n, h), 0.0), mix(8.0, 128.0, gloss)) * gloss : 0.0;
+                result += (albedo * ndl + vec3(spec) * step(0.0001, ndl)) * lightColor[i].rgb * attenuation;
+            }
+            return result;
+        }
+
+        vec3 applyFog(vec3 c, vec3 worldPos)
+        {
+            if (fogParams.a <= 0.0) return c;
+            float d = length(cameraPosition - worldPos) * fogParams.a;
+            return mix(fogParams.rgb, c, clamp(exp(-d * d), 0.0, 1.0));
+        }
+        """;
+
+    public const string LitFragment = "#version 330\n" + LightingLibrary + """
+
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D _MainTex;
+        uniform vec4 _MainTex_Transform;
+        uniform sampler2D _EmissionMap;
+        uniform vec4 _EmissionMap_Transform;
+        uniform vec4 _Color;
+        uniform vec4 _EmissionColor;
+        uniform float _Glossiness;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 tex = texture(_MainTex, fragTexCoord * _MainTex_Transform.xy + _MainTex_Transform.zw);
+            vec4 albedo = tex * _Color * fragColor;
+            vec3 n = normalize(fragNormal);
+            vec3 c = applyLights(albedo.rgb, n, fragPosition, _Glossiness);
+            c += _EmissionColor.rgb * texture(_EmissionMap, fragTexCoord * _EmissionMap_Transform.xy + _EmissionMap_Transform.zw).rgb;
+            finalColor = vec4(applyFog(c, fragPosition), albedo.a);
+        }
+        """;
+
+    /// <summary>Unlit: texture × colour × vertex colour; used opaque ("Unlit"), alpha-blended ("Transparent", "Sprites/Default") and added ("Additive").</summary>
+    public const string UnlitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D _MainTex;
+        uniform vec4 _MainTex_Transform;
+        uniform vec4 _Color;
+        uniform vec3 cameraPosition;
+        uniform vec4 fogParams;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(_MainTex, fragTexCoord * _MainTex_Transform.xy + _MainTex_Transform.zw) * _Color * fragColor;
+            if (fogParams.a > 0.0)
+            {
+                float d = length(cameraPosition - fragPosition) * fogParams.a;
+                c.rgb = mix(fogParams.rgb, c.rgb, clamp(exp(-d * d), 0.0, 1.0));
+            }
+            finalColor = c;
+        }
+        """;
+
+    /// <summary>Depth-only pass for the shadow map.</summary>
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    /// <summary>
+    /// The screen pass of the post effects: a light bloom (bright parts spread over a ring of taps)
+    /// and a vignette. Drawn with raylib's 2D vertex stage (fragTexCoord, texture0).
+    /// </summary>
+    public const string PostFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 texelSize;
+        uniform float bloomIntensity;
+        uniform float bloomThreshold;
+        uniform float vignetteStrength;
+        out vec4 finalColor;
+        vec3 bright(vec2 uv)
+        {
+            vec3 c = texture(texture0, uv).rgb;
+            float b = max(c.r, max(c.g, c.b));
+            return c * max(b - bloomThreshold, 0.0) / max(b, 1e-4);
+        }
+        void main()
+        {
+            vec3 c = texture(texture0, fragTexCoord).rgb;
+            vec3 bloom = vec3(0.0);
+            for (int ring = 1; ring <= 3; ring++)
+            {
+                float r = float(ring) * 4.0;
+                for (int k = 0; k < 8; k++)
+                {
+                    float a = 6.2831853 * (float(k) + 0.5 * float(ring)) / 8.0;
+                    bloom += bright(fragTexCoord + vec2(cos(a), sin(a)) * r * texelSize) / float(ring);
+                }
+            }
+            c += bloom * (bloomIntensity / 14.67);
+            vec2 d = fragTexCoord - 0.5;
+            c *= 1.0 - vignetteStrength * smoothstep(0.3, 0.8, length(d * vec2(1.0, 1.2)));
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+}

@@ -1,0 +1,372 @@
+using System.Numerics;
+using Raylib_cs;
+using EngineMesh = LiveWallpaper.Engine.Mesh;
+
+namespace LiveWallpaper.Engine.Desktop;
+
+public sealed unsafe partial class DesktopRenderer
+{
+    private sealed class Batch
+    {
+        public EngineMesh Mesh = null!;
+        public Material Material = null!;
+        public Matrix4x4[] Transforms = new Matrix4x4[8];
+        public bool[] Receive = new bool[8];
+        public int Count;
+        public long Stamp;
+
+        public void Add(in Matrix4x4 columnModel, bool receiveShadows)
+        {
+            if (Count == Transforms.Length)
+            {
+                Array.Resize(ref Transforms, Count * 2);
+                Array.Resize(ref Receive, Count * 2);
+            }
+            Transforms[Count] = columnModel;
+            Receive[Count] = receiveShadows;
+            Count++;
+        }
+    }
+
+    private struct TransparentItem
+    {
+        public Component Source;
+        public Material Material;
+        public float Distance;
+        public int Order;
+    }
+
+    private sealed class FarToNear : IComparer<TransparentItem>
+    {
+        public static readonly FarToNear Instance = new();
+
+        public int Compare(TransparentItem a, TransparentItem b)
+        {
+            int byQueue = a.Material.RenderQueue.CompareTo(b.Material.RenderQueue);
+            if (byQueue != 0) return byQueue;
+            int byDistance = b.Distance.CompareTo(a.Distance);
+            return byDistance != 0 ? byDistance : a.Order.CompareTo(b.Order);
+        }
+    }
+
+    private readonly Dictionary<(EngineMesh, Material), Batch> batches = new();
+    private readonly List<Batch> activeBatches = new();
+    private readonly List<(EngineMesh, Material)> staleBatches = new();
+    private TransparentItem[] transparent = new TransparentItem[32];
+    private int transparentCount;
+
+    private void DrawOpaque()
+    {
+        activeBatches.Clear();
+        transparentCount = 0;
+        var renderers = registry.MeshRenderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if ((cameraMask & (1 << (r.SceneObject.Layer & 31))) == 0) continue;
+            var mesh = r.Mesh;
+            if (mesh == null || mesh.IsGone) continue;
+            var material = r.SharedMaterials.Length > 0 ? r.SharedMaterials[0] : DefaultMaterial;
+            if (material == null || material.IsGone) material = DefaultMaterial;
+            var entry = shaders.Get(material.ShaderName);
+            if (entry.Plain.Blend != ShaderBlend.Opaque || material.IsTransparent)
+            {
+                AddTransparent(r, material, r.Transform.Position, 0);
+                continue;
+            }
+            var key = (mesh, material);
+            if (!batches.TryGetValue(key, out var batch))
+            {
+                batch = new Batch { Mesh = mesh, Material = material };
+                batches[key] = batch;
+            }
+            if (batch.Stamp != passStamp)
+            {
+                batch.Stamp = passStamp;
+                batch.Count = 0;
+                activeBatches.Add(batch);
+            }
+            batch.Add(GlSpace.FromRowForm(r.Transform.LocalToWorld), r.ReceiveShadows);
+        }
+
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        for (int b = 0; b < activeBatches.Count; b++)
+        {
+            var batch = activeBatches[b];
+            if (!resources.TryGetMesh(batch.Mesh, out var gpuMesh)) continue;
+            var entry = shaders.Get(batch.Material.ShaderName);
+            SetCulling(entry.Plain.DoubleSided);
+            stats.ObjectsDrawn += batch.Count;
+            if (batch.Count >= Math.Max(2, InstancingThreshold) && entry.Instanced != null)
+            {
+                var shader = entry.Instanced;
+                Prepare(shader, batch.Material, batch.Receive[0]);
+                fixed (Matrix4x4* m = batch.Transforms)
+                {
+                    Raylib.DrawMeshInstanced(gpuMesh, shader.Material, m, batch.Count);
+                }
+                stats.DrawCalls++;
+                stats.InstancedBatches++;
+            }
+            else
+            {
+                var shader = entry.Plain;
+                for (int i = 0; i < batch.Count; i++)
+                {
+                    Prepare(shader, batch.Material, batch.Receive[i]);
+                    Raylib.DrawMesh(gpuMesh, shader.Material, batch.Transforms[i]);
+                    stats.DrawCalls++;
+                }
+            }
+        }
+    }
+
+    private void AddTransparent(Component source, Material material, Vector3 position, int order)
+    {
+        if (transparentCount == transparent.Length) Array.Resize(ref transparent, transparentCount * 2);
+        transparent[transparentCount++] = new TransparentItem
+        {
+            Source = source,
+            Material = material,
+            Distance = Vector3.Dot(position - cameraPosition, cameraForward),
+            Order = order,
+        };
+    }
+
+    private void DrawTransparent()
+    {
+        var sprites = registry.SpriteRenderers;
+        for (int i = 0; i < sprites.Count; i++)
+        {
+            var s = sprites[i];
+            if (s.Sprite == null || s.Sprite.Texture.IsGone) continue;
+            if ((cameraMask & (1 << (s.SceneObject.Layer & 31))) == 0) continue;
+            AddTransparent(s, s.Material ?? SpriteMaterial, s.Transform.Position, s.SortingOrder);
+        }
+        if (transparentCount == 0) return;
+        Array.Sort(transparent, 0, transparentCount, FarToNear.Instance);
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < transparentCount; i++)
+        {
+            ref var item = ref transparent[i];
+            var entry = shaders.Get(item.Material.ShaderName);
+            var shader = entry.Plain;
+            Rlgl.SetBlendMode(shader.Blend == ShaderBlend.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            if (item.Source is MeshRenderer r)
+            {
+                if (!resources.TryGetMesh(r.Mesh!, out var gpuMesh)) continue;
+                SetCulling(shader.DoubleSided);
+                Prepare(shader, item.Material, r.ReceiveShadows);
+                Raylib.DrawMesh(gpuMesh, shader.Material, GlSpace.FromRowForm(r.Transform.LocalToWorld));
+            }
+            else if (item.Source is SpriteRenderer s)
+            {
+                if (!resources.TryGetMesh(QuadMesh, out var quad)) continue;
+                SetCulling(doubleSided: true);
+                DrawSprite(s, shader, item.Material, quad);
+            }
+            stats.ObjectsDrawn++;
+            stats.DrawCalls++;
+        }
+        // Clear the references so destroyed objects are not kept alive by the sort buffer.
+        Array.Clear(transparent, 0, transparentCount);
+        transparentCount = 0;
+        Rlgl.EnableDepthMask();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    private void DrawSprite(SpriteRenderer s, GpuShader shader, Material material, Raylib_cs.Mesh quad)
+    {
+        Sprite sprite = s.Sprite!;
+        Vector2 size = sprite.Size;
+        Vector2 offset = (new Vector2(0.5f, 0.5f) - sprite.Pivot) * size;
+        var local = Matrix4x4.CreateScale(size.X * (s.FlipX ? -1f : 1f), size.Y * (s.FlipY ? -1f : 1f), 1f)
+            * Matrix4x4.CreateTranslation(offset.X, offset.Y, 0f);
+        Prepare(shader, material, receiveShadows: false);
+        // Per-sprite values override the material's: the tint and the sprite's part of its texture.
+        Color tint = material.Color * s.Color;
+        SetVec4(shader, shader.ColorLocation, new Vector4(tint.R, tint.G, tint.B, tint.A));
+        int slot = Array.IndexOf(shader.TextureSlots, Material.MainTextureProperty);
+        if (slot >= 0)
+        {
+            shader.Material.Maps[slot].Texture = resources.GetTexture(sprite.Texture);
+            Vector4 uv = sprite.UvRect;
+            SetVec4(shader, shader.TransformLocations[slot], new Vector4(uv.Z - uv.X, uv.W - uv.Y, uv.X, uv.Y));
+        }
+        shader.LastMaterial = null;
+        Raylib.DrawMesh(quad, shader.Material, GlSpace.FromRowForm(local * s.Transform.LocalToWorld));
+    }
+
+    private void DrawLines()
+    {
+        var lines = registry.LineRenderers;
+        if (lines.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            if ((cameraMask & (1 << (line.SceneObject.Layer & 31))) == 0) continue;
+            ReadOnlySpan<Vector3> pts = line.Positions;
+            if (pts.Length < 2) continue;
+            Matrix4x4 toWorld = line.UseWorldSpace ? Matrix4x4.Identity : line.Transform.LocalToWorld;
+            Color tint = line.Material?.Color ?? Color.White;
+            int segments = line.Loop ? pts.Length : pts.Length - 1;
+            Rlgl.Begin(DrawMode.Triangles);
+            for (int k = 0; k < segments; k++)
+            {
+                Vector3 a = Vector3.Transform(pts[k], toWorld);
+                Vector3 b = Vector3.Transform(pts[(k + 1) % pts.Length], toWorld);
+                float ta = (float)k / segments, tb = (float)(k + 1) / segments;
+                Vector3 dir = b - a;
+                Vector3 toEye = cameraPosition - (a + b) * 0.5f;
+                Vector3 side = MathX.NormalizeSafe(Vector3.Cross(dir, toEye));
+                Vector3 sa = side * (line.WidthAt(ta) * 0.5f), sb = side * (line.WidthAt(tb) * 0.5f);
+                Color ca = line.ColorAt(ta) * tint, cb = line.ColorAt(tb) * tint;
+                Vertex(a - sa, ca); Vertex(a + sa, ca); Vertex(b + sb, cb);
+                Vertex(a - sa, ca); Vertex(b + sb, cb); Vertex(b - sb, cb);
+            }
+            Rlgl.End();
+            stats.ObjectsDrawn++;
+            stats.DrawCalls++;
+        }
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(cullFrontOnScreen ? 0 : 1);
+    }
+
+    private static void Vertex(Vector3 p, Color c)
+    {
+        Rlgl.Color4f(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private void SetCulling(bool doubleSided)
+    {
+        if (doubleSided) Rlgl.DisableBackfaceCulling();
+        else
+        {
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(cullFrontOnScreen ? 0 : 1);
+        }
+    }
+
+    /// <summary>Sets the scene-wide values (once per camera pass) and the material's properties (when the material changed) on <paramref name="shader"/>.</summary>
+    private void Prepare(GpuShader shader, Material material, bool receiveShadows)
+    {
+        if (shader.SceneUniformStamp != passStamp)
+        {
+            shader.SceneUniformStamp = passStamp;
+            shader.LastMaterial = null;
+            ApplySceneUniforms(shader);
+        }
+        if (!ReferenceEquals(shader.LastMaterial, material) || shader.LastMaterialVersion != material.Version)
+        {
+            ApplyMaterial(shader, material);
+            shader.LastMaterial = material;
+            shader.LastMaterialVersion = material.Version;
+        }
+        if (shader.ReceiveShadowsLocation >= 0) SetInt(shader, shader.ReceiveShadowsLocation, receiveShadows ? 1 : 0);
+    }
+
+    private void ApplySceneUniforms(GpuShader shader)
+    {
+        Shader s = shader.Shader;
+        if (shader.CameraPositionLocation >= 0) { Vector3 p = cameraPosition; Raylib.SetShaderValue(s, shader.CameraPositionLocation, &p, ShaderUniformDataType.Vec3); }
+        if (shader.AmbientLocation >= 0) { var a = new Vector3(settings.AmbientColor.R, settings.AmbientColor.G, settings.AmbientColor.B); Raylib.SetShaderValue(s, shader.AmbientLocation, &a, ShaderUniformDataType.Vec3); }
+        if (shader.LightCountLocation >= 0) SetInt(shader, shader.LightCountLocation, lightCount);
+        if (shader.LightPositionLocation >= 0 && lightCount > 0)
+        {
+            fixed (Vector4* lp = lightPositions) Raylib.SetShaderValueV(s, shader.LightPositionLocation, lp, ShaderUniformDataType.Vec4, lightCount);
+            fixed (Vector4* lc = lightColors) Raylib.SetShaderValueV(s, shader.LightColorLocation, lc, ShaderUniformDataType.Vec4, lightCount);
+        }
+        if (shader.FogLocation >= 0)
+        {
+            var f = settings.Fog ? new Vector4(settings.FogColor.R, settings.FogColor.G, settings.FogColor.B, settings.FogDensity) : Vector4.Zero;
+            SetVec4(shader, shader.FogLocation, f);
+        }
+        if (shader.TimeLocation >= 0) { float t = (float)engine.Clock.GameTime; Raylib.SetShaderValue(s, shader.TimeLocation, &t, ShaderUniformDataType.Float); }
+        ApplyShadowUniforms(shader);
+    }
+
+    private void ApplyMaterial(GpuShader shader, Material material)
+    {
+        Shader s = shader.Shader;
+        // Properties an earlier material set on this shader go back to their global value or zero,
+        // so one material's values never leak into the next one drawn with the same shader.
+        for (int i = 0; i < shader.KnownFloats.Count; i++)
+        {
+            string name = shader.KnownFloats[i];
+            float v = material.Floats.TryGetValue(name, out float own) ? own : settings.GetGlobalFloat(name);
+            int loc = shader.Location(name);
+            Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Float);
+        }
+        for (int i = 0; i < shader.KnownVectors.Count; i++)
+        {
+            string name = shader.KnownVectors[i];
+            Vector4 v = material.Vectors.TryGetValue(name, out Vector4 own) ? own : settings.GetGlobalVector(name);
+            SetVec4(shader, shader.Location(name), v);
+        }
+        foreach (var kv in material.EnumerateFloats()) shader.Learn(kv.Key, isFloat: true, material, settings);
+        foreach (var kv in material.EnumerateVectors()) shader.Learn(kv.Key, isFloat: false, material, settings);
+        ApplyGlobals(shader, material);
+
+        Color c = material.Color;
+        SetVec4(shader, shader.ColorLocation, new Vector4(c.R, c.G, c.B, c.A));
+        for (int slot = 0; slot < shader.TextureSlots.Length; slot++)
+        {
+            string name = shader.TextureSlots[slot];
+            var tex = material.GetTexture(name);
+            shader.Material.Maps[slot].Texture = tex == null && name is "_EmissionMap" or "_DetailMask" ? resources.White : resources.GetTexture(tex);
+            Vector2 scale = material.GetTextureScale(name), offset = material.GetTextureOffset(name);
+            SetVec4(shader, shader.TransformLocations[slot], new Vector4(scale, offset.X, offset.Y));
+        }
+    }
+
+    private void ApplyGlobals(GpuShader shader, Material material)
+    {
+        if (shader.GlobalsVersion == settings.Version && ReferenceEquals(shader.GlobalsMaterial, material)) return;
+        foreach (var kv in settings.EnumerateGlobalFloats())
+        {
+            if (material.Floats.ContainsKey(kv.Key)) continue;
+            int loc = shader.Location(kv.Key);
+            if (loc < 0) continue;
+            float v = kv.Value;
+            Raylib.SetShaderValue(shader.Shader, loc, &v, ShaderUniformDataType.Float);
+        }
+        foreach (var kv in settings.EnumerateGlobalVectors())
+        {
+            if (material.Vectors.ContainsKey(kv.Key)) continue;
+            SetVec4(shader, shader.Location(kv.Key), kv.Value);
+        }
+        shader.GlobalsVersion = settings.Version;
+        shader.GlobalsMaterial = material;
+    }
+
+    private static void SetVec4(GpuShader shader, int loc, Vector4 v)
+    {
+        if (loc < 0) return;
+        Raylib.SetShaderValue(shader.Shader, loc, &v, ShaderUniformDataType.Vec4);
+    }
+
+    private static void SetInt(GpuShader shader, int loc, int v)
+    {
+        if (loc < 0) return;
+        Raylib.SetShaderValue(shader.Shader, loc, &v, ShaderUniformDataType.Int);
+    }
+
+    private void PruneBatches()
+    {
+        foreach (var kv in batches)
+        {
+            if (kv.Key.Item1.IsGone || kv.Key.Item2.IsGone || passStamp - kv.Value.Stamp > 600) staleBatches.Add(kv.Key);
+        }
+        for (int i = 0; i < staleBatches.Count; i++) batches.Remove(staleBatches[i]);
+        staleBatches.Clear();
+    }
+}

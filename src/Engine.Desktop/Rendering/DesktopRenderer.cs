@@ -1,0 +1,336 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace LiveWallpaper.Engine.Desktop;
+
+/// <summary>Counts of the last drawn frame, for tests and the frame statistics overlay.</summary>
+public struct RenderStats
+{
+    /// <summary>Cameras that drew.</summary>
+    public int Cameras;
+
+    /// <summary>Mesh renderers, sprites and lines drawn (each once per camera).</summary>
+    public int ObjectsDrawn;
+
+    /// <summary>Draw submissions, an instanced batch counting once.</summary>
+    public int DrawCalls;
+
+    /// <summary>Instanced batches among the draw calls.</summary>
+    public int InstancedBatches;
+
+    /// <summary>Whether the shadow map was drawn.</summary>
+    public bool Shadows;
+
+    /// <summary>Whether the scene went through the offscreen target (render scale, anti-aliasing or post effects).</summary>
+    public bool Offscreen;
+
+    /// <summary>Size of the scene image before it was scaled to the output.</summary>
+    public int SceneWidth;
+
+    public int SceneHeight;
+}
+
+/// <summary>
+/// Draws the engine's scene with raylib: every running camera by depth into the screen or its
+/// target texture, opaque objects first (objects sharing a mesh and material instanced), then
+/// transparent ones back to front, sprites and lines; then the screen-space layers. The render
+/// pipeline in effect decides the render scale, the anti-aliasing, the shadows and the post
+/// effects. Needs the window (and so the GL context) to exist; must run on the window's thread.
+/// </summary>
+public sealed unsafe partial class DesktopRenderer : IDisposable
+{
+    private const int MaxLights = 8;
+    private readonly SceneEngine engine;
+    private readonly RenderRegistry registry;
+    private readonly RenderSettings settings;
+    private readonly GpuResources resources;
+    private readonly ShaderLibrary shaders;
+    private readonly DesktopLayers layers;
+    private readonly Vector4[] lightPositions = new Vector4[MaxLights];
+    private readonly Vector4[] lightColors = new Vector4[MaxLights];
+    private Camera[] cameraOrder = new Camera[8];
+    private int cameraCount;
+    private int lightCount;
+    private long passStamp;
+    private bool disposed;
+
+    public DesktopRenderer(SceneEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The renderer needs an open window: create the DesktopWindow first.");
+        this.engine = engine;
+        registry = RenderRegistry.For(engine);
+        settings = RenderSettings.For(engine);
+        layers = DesktopLayers.For(engine);
+        resources = new GpuResources(engine.Log);
+        shaders = new ShaderLibrary(ShaderCatalog.For(engine), engine.Log);
+        QuadMesh = LiveWallpaper.Engine.Mesh.BuiltIn(PrimitiveShape.Quad);
+        DefaultMaterial = new Material("Lit") { Name = "Default" };
+        SpriteMaterial = new Material("Sprites/Default") { Name = "Sprites/Default" };
+        PostShader = Raylib.LoadShaderFromMemory(null, BuiltInShaders.PostFragment);
+        RenderTextureHooks.Creator = rt => resources.GetTarget(rt).Id != 0;
+        RenderTextureHooks.Releaser = rt => resources.Release(rt);
+    }
+
+    /// <summary>Objects sharing one mesh and material are drawn instanced from this many on (2 or more).</summary>
+    public int InstancingThreshold { get; set; } = 4;
+
+    /// <summary>What the last frame drew.</summary>
+    public RenderStats LastFrame => stats;
+
+    /// <summary>Drawn for mesh renderers without a material.</summary>
+    public Material DefaultMaterial { get; }
+
+    private RenderStats stats;
+
+    private LiveWallpaper.Engine.Mesh QuadMesh { get; }
+
+    private Material SpriteMaterial { get; }
+
+    private Shader PostShader { get; }
+
+    /// <summary>Draws the frame to the window; call between BeginDrawing and EndDrawing (the player's Render stage does).</summary>
+    public void Render()
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        DrawFrame(null, w, h);
+        DrawLayers(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    /// <summary>
+    /// Draws the frame into <paramref name="target"/> instead of the window (offscreen path for tests
+    /// and captures). Cameras aimed at the screen draw into it; the screen-space layers are not drawn.
+    /// </summary>
+    public void RenderTo(RenderTexture target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var rt = resources.GetTarget(target);
+        if (rt.Id == 0) throw new InvalidOperationException($"Render texture {target.Name} could not be made.");
+        DrawFrame(rt, target.Width, target.Height);
+    }
+
+    /// <summary>The pixels of <paramref name="target"/> as 8-bit RGBA, row by row from the bottom (float formats are clamped to 0..1).</summary>
+    public Color32[] ReadPixels(RenderTexture target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var rt = resources.GetTarget(target);
+        Rlgl.DrawRenderBatchActive();
+        var result = new Color32[target.Width * target.Height];
+        if (!target.IsFloat)
+        {
+            void* data = Rlgl.ReadTexturePixels(rt.Texture.Id, target.Width, target.Height, PixelFormat.UncompressedR8G8B8A8);
+            new ReadOnlySpan<Color32>(data, result.Length).CopyTo(result);
+            Raylib.MemFree(data);
+            return result;
+        }
+        var image = Raylib.LoadImageFromTexture(rt.Texture);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        new ReadOnlySpan<Color32>(image.Data, result.Length).CopyTo(result);
+        Raylib.UnloadImage(image);
+        return result;
+    }
+
+    /// <summary>The GL texture id of <paramref name="texture"/>, uploading it first if needed.</summary>
+    public int GetNativeTexture(LiveWallpaper.Engine.Texture texture) => (int)resources.GetTexture(texture).Id;
+
+    /// <summary>The raylib texture of an engine texture, for screen-space layers that draw pictures.</summary>
+    public Texture2D GetTexture(LiveWallpaper.Engine.Texture? texture) => resources.GetTexture(texture);
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        RenderTextureHooks.Creator = null;
+        RenderTextureHooks.Releaser = null;
+        if (!Raylib.IsWindowReady()) return;
+        DisposeQuality();
+        shaders.Dispose();
+        resources.Dispose();
+        Raylib.UnloadShader(PostShader);
+    }
+
+    private void DrawFrame(RenderTexture2D? output, int outW, int outH)
+    {
+        stats = default;
+        resources.CollectGone();
+        PruneBatches();
+        RenderPipelineAsset? pipeline = engine.Quality.EffectivePipeline;
+        CollectLights(pipeline);
+        SortCameras();
+
+        for (int i = 0; i < cameraCount; i++)
+        {
+            var cam = cameraOrder[i];
+            if (cam.TargetTexture == null || cam.TargetTexture.IsGone) continue;
+            var rt = resources.GetTarget(cam.TargetTexture);
+            if (rt.Id == 0) continue;
+            PrepareShadows(pipeline, cam);
+            Raylib.BeginTextureMode(rt);
+            DrawCamera(cam, cam.TargetTexture.Width, cam.TargetTexture.Height);
+            Raylib.EndTextureMode();
+        }
+
+        Camera? shadowCamera = null;
+        for (int i = 0; i < cameraCount; i++)
+        {
+            if (cameraOrder[i].TargetTexture == null) { shadowCamera = cameraOrder[i]; break; }
+        }
+        PrepareShadows(pipeline, shadowCamera);
+
+        bool offscreen = NeedsOffscreen(pipeline, outW, outH, out int sceneW, out int sceneH);
+        stats.Offscreen = offscreen;
+        stats.SceneWidth = sceneW;
+        stats.SceneHeight = sceneH;
+        if (offscreen) Raylib.BeginTextureMode(EnsureSceneTarget(sceneW, sceneH));
+        else if (output != null) Raylib.BeginTextureMode(output.Value);
+
+        if (shadowCamera == null)
+        {
+            // Nothing draws to the screen: show black rather than last frame's leftovers.
+            Rlgl.ClearColor(0, 0, 0, 255);
+            Rlgl.ClearScreenBuffers();
+        }
+        for (int i = 0; i < cameraCount; i++)
+        {
+            if (cameraOrder[i].TargetTexture == null) DrawCamera(cameraOrder[i], sceneW, sceneH);
+        }
+
+        if (offscreen)
+        {
+            Raylib.EndTextureMode();
+            if (output != null) Raylib.BeginTextureMode(output.Value);
+            Composite(pipeline, outW, outH);
+        }
+        if (output != null) Raylib.EndTextureMode();
+    }
+
+    private void DrawLayers(int screenW, int screenH)
+    {
+        Rlgl.DrawRenderBatchActive();
+        layers.DrawAll(new DesktopLayerContext(engine, this, screenW, screenH));
+    }
+
+    private void SortCameras()
+    {
+        var cams = registry.Cameras;
+        if (cameraOrder.Length < cams.Count) cameraOrder = new Camera[Math.Max(cams.Count, cameraOrder.Length * 2)];
+        cameraCount = 0;
+        for (int i = 0; i < cams.Count; i++)
+        {
+            var c = cams[i];
+            // Insertion by depth keeps cameras of equal depth in the order they started running.
+            int j = cameraCount++;
+            while (j > 0 && cameraOrder[j - 1].Depth > c.Depth)
+            {
+                cameraOrder[j] = cameraOrder[j - 1];
+                j--;
+            }
+            cameraOrder[j] = c;
+        }
+        for (int i = cameraCount; i < cameraOrder.Length && cameraOrder[i] != null; i++) cameraOrder[i] = null!;
+    }
+
+    private void CollectLights(RenderPipelineAsset? pipeline)
+    {
+        int maxLights = pipeline == null ? MaxLights : Math.Clamp(1 + pipeline.AdditionalLights, 1, MaxLights);
+        var lights = registry.Lights;
+        lightCount = 0;
+        // The brightest directional light comes first: it is the one that casts shadows.
+        int main = -1;
+        float best = -1f;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.Kind != LightKind.Directional) continue;
+            float b = l.Intensity * (l.Color.R + l.Color.G + l.Color.B);
+            if (b > best) { best = b; main = i; }
+        }
+        mainLight = main >= 0 ? lights[main] : null;
+        if (main >= 0) AddLight(lights[main]);
+        for (int i = 0; i < lights.Count && lightCount < maxLights; i++)
+        {
+            if (i != main) AddLight(lights[i]);
+        }
+    }
+
+    private Light? mainLight;
+
+    private void AddLight(Light l)
+    {
+        Vector3 p = l.Kind == LightKind.Directional ? l.Direction : l.Transform.Position;
+        lightPositions[lightCount] = new Vector4(p, l.Kind == LightKind.Point ? 1f : 0f);
+        lightColors[lightCount] = new Vector4(l.Color.R * l.Intensity, l.Color.G * l.Intensity, l.Color.B * l.Intensity, MathF.Max(l.Range, 1e-3f));
+        lightCount++;
+    }
+
+    private void DrawCamera(Camera cam, int fbW, int fbH)
+    {
+        stats.Cameras++;
+        passStamp++;
+        RectF vp = cam.Viewport;
+        int x0 = (int)MathF.Round(MathX.Clamp01(vp.X) * fbW), y0 = (int)MathF.Round(MathX.Clamp01(vp.Y) * fbH);
+        int x1 = (int)MathF.Round(MathX.Clamp01(vp.X + vp.Width) * fbW), y1 = (int)MathF.Round(MathX.Clamp01(vp.Y + vp.Height) * fbH);
+        int w = x1 - x0, h = y1 - y0;
+        if (w <= 0 || h <= 0) return;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(x0, y0, w, h);
+        Clear(cam, x0, y0, w, h);
+
+        Matrix4x4 view = cam.WorldToCameraMatrix;
+        Matrix4x4 projection = cam.ProjectionMatrix;
+        Matrix4x4 savedProjection = Rlgl.GetMatrixProjection();
+        Matrix4x4 savedView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        cullFrontOnScreen = GlSpace.FrontFacesClockwiseOnScreen(view);
+        Rlgl.SetCullFace(cullFrontOnScreen ? 0 : 1);
+        Matrix4x4 toWorld = Matrix4x4.Invert(view, out var inv) ? inv : Matrix4x4.Identity;
+        cameraPosition = new Vector3(toWorld.M14, toWorld.M24, toWorld.M34);
+        cameraForward = -Vector3.Normalize(new Vector3(toWorld.M13, toWorld.M23, toWorld.M33));
+        cameraMask = cam.CullingMask;
+
+        DrawOpaque();
+        DrawTransparent();
+        DrawLines();
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedView);
+        Rlgl.SetCullFace(1);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.Viewport(0, 0, fbW, fbH);
+    }
+
+    private bool cullFrontOnScreen;
+    private Vector3 cameraPosition;
+    private Vector3 cameraForward;
+    private int cameraMask;
+
+    private void Clear(Camera cam, int x, int y, int w, int h)
+    {
+        if (cam.ClearMode == CameraClearMode.Nothing) return;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        if (cam.ClearMode == CameraClearMode.DepthOnly)
+        {
+            // rlgl clears colour and depth together; masking colour writes leaves a depth-only clear.
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+        }
+        else
+        {
+            Color c = cam.ClearMode == CameraClearMode.Skybox ? settings.SkyboxColor : cam.BackgroundColor;
+            Color32 c8 = c.ToColor32();
+            Rlgl.ClearColor(c8.R, c8.G, c8.B, c8.A);
+            Rlgl.ClearScreenBuffers();
+        }
+        Rlgl.DisableScissorTest();
+    }
+}

@@ -1,0 +1,123 @@
+namespace LiveWallpaper.Engine.Desktop;
+
+/// <summary>
+/// Compiled shaders by name: the built-ins ("Lit", "Unlit", "Transparent", "Additive",
+/// "Sprites/Default") and whatever the engine's <see cref="ShaderCatalog"/> adds. A shader is compiled
+/// at first use, plain and instanced. An unknown name or a shader that fails to compile is reported
+/// once and drawn with "Lit".
+/// </summary>
+internal sealed class ShaderLibrary : IDisposable
+{
+    internal sealed class Entry
+    {
+        public GpuShader Plain = null!;
+        public GpuShader? Instanced;
+    }
+
+    private readonly Dictionary<string, Entry> compiled = new(StringComparer.Ordinal);
+    private readonly HashSet<string> reported = new(StringComparer.Ordinal);
+    private readonly ShaderCatalog catalog;
+    private readonly EngineLog log;
+    private int catalogVersion;
+
+    public ShaderLibrary(ShaderCatalog catalog, EngineLog log)
+    {
+        this.catalog = catalog;
+        this.log = log;
+        catalogVersion = catalog.Version;
+        Lit = Get("Lit");
+        Depth = Compile("Depth", BuiltInShaders.Vertex, BuiltInShaders.DepthFragment, ShaderBlend.Opaque, false)!;
+    }
+
+    public Entry Lit { get; }
+
+    /// <summary>The depth-only shader of the shadow pass.</summary>
+    public Entry Depth { get; }
+
+    public Entry Get(string name)
+    {
+        if (catalog.Version != catalogVersion)
+        {
+            // A definition was added or replaced: drop what came from the catalog so it compiles anew.
+            catalogVersion = catalog.Version;
+            List<string>? stale = null;
+            foreach (var kv in compiled)
+            {
+                if (catalog.TryGet(kv.Key, out _)) (stale ??= new()).Add(kv.Key);
+            }
+            if (stale != null)
+            {
+                foreach (var s in stale)
+                {
+                    Dispose(compiled[s]);
+                    compiled.Remove(s);
+                }
+            }
+        }
+        if (compiled.TryGetValue(name, out var entry)) return entry;
+        entry = Build(name);
+        if (entry == null)
+        {
+            entry = Lit;
+            if (reported.Add(name)) log.Warning($"Renderer: shader '{name}' is unknown or failed to compile; drawing with Lit instead.");
+        }
+        compiled[name] = entry;
+        return entry;
+    }
+
+    public void Dispose()
+    {
+        var seen = new HashSet<GpuShader>();
+        foreach (var e in compiled.Values)
+        {
+            if (seen.Add(e.Plain)) e.Plain.Dispose();
+            if (e.Instanced != null && seen.Add(e.Instanced)) e.Instanced.Dispose();
+        }
+        Dispose(Depth);
+        compiled.Clear();
+    }
+
+    private Entry? Build(string name)
+    {
+        if (catalog.TryGet(name, out var def)) return Compile(name, def.VertexSource, def.FragmentSource, def.Blend, def.DoubleSided);
+        return name switch
+        {
+            "Lit" or "Standard" or "Diffuse" => Compile(name, BuiltInShaders.Vertex, BuiltInShaders.LitFragment, ShaderBlend.Opaque, false),
+            "Unlit" => Compile(name, BuiltInShaders.Vertex, BuiltInShaders.UnlitFragment, ShaderBlend.Opaque, false),
+            "Transparent" => Compile(name, BuiltInShaders.Vertex, BuiltInShaders.UnlitFragment, ShaderBlend.Alpha, false),
+            "Additive" => Compile(name, BuiltInShaders.Vertex, BuiltInShaders.UnlitFragment, ShaderBlend.Additive, true),
+            "Sprites/Default" => Compile(name, BuiltInShaders.Vertex, BuiltInShaders.UnlitFragment, ShaderBlend.Alpha, true),
+            _ => null,
+        };
+    }
+
+    private Entry? Compile(string name, string vs, string fs, ShaderBlend blend, bool doubleSided)
+    {
+        var plain = new GpuShader(name, vs, fs, blend, doubleSided, instanced: false);
+        if (!plain.IsValid)
+        {
+            plain.Dispose();
+            log.Error($"Renderer: shader '{name}' failed to compile or link.");
+            reported.Add(name);
+            return null;
+        }
+        GpuShader? instanced = null;
+        if (vs.Contains("INSTANCED", StringComparison.Ordinal))
+        {
+            instanced = new GpuShader(name, vs, fs, blend, doubleSided, instanced: true);
+            if (!instanced.IsValid)
+            {
+                instanced.Dispose();
+                instanced = null;
+            }
+        }
+        return new Entry { Plain = plain, Instanced = instanced };
+    }
+
+    private void Dispose(Entry e)
+    {
+        if (e == Lit) return;
+        e.Plain.Dispose();
+        e.Instanced?.Dispose();
+    }
+}

@@ -1,0 +1,49 @@
+namespace LiveWallpaper.Engine;
+
+/// <summary>How a shader's output is combined with what is already drawn.</summary>
+public enum ShaderBlend
+{
+    /// <summary>Replaces the colour; writes depth.</summary>
+    Opaque,
+
+    /// <summary>Mixed by the output alpha; no depth writes.</summary>
+    Alpha,
+
+    /// <summary>Added (scaled by alpha); no depth writes.</summary>
+    Additive,
+}
+
+/// <summary>
+/// A shader a theme or the system adds by name: GLSL 330 vertex and fragment code and how it blends.
+/// The renderer compiles it when a material first names it. See the desktop renderer's notes for the
+/// attribute and uniform names it provides.
+/// </summary>
+public sealed record ShaderDefinition(string Name, string VertexSource, string FragmentSource, ShaderBlend Blend = ShaderBlend.Opaque, bool DoubleSided = false);
+
+/// <summary>
+/// The shaders known by name beyond the built-in ones ("Lit", "Unlit", "Transparent", "Additive",
+/// "Sprites/Default"). Adding a definition under a built-in name replaces it.
+/// </summary>
+public sealed class ShaderCatalog
+{
+    private readonly Dictionary<string, ShaderDefinition> definitions = new(StringComparer.Ordinal);
+
+    public static ShaderCatalog For(SceneEngine engine) => engine.Services.GetOrAdd(static () => new ShaderCatalog());
+
+    /// <summary>Incremented on every change, so the renderer recompiles.</summary>
+    public int Version { get; private set; }
+
+    public void Add(ShaderDefinition definition)
+    {
+        ArgumentNullException.ThrowIfNull(definition);
+        if (string.IsNullOrWhiteSpace(definition.Name)) throw new ArgumentException("A shader needs a name.", nameof(definition));
+        definitions[definition.Name] = definition;
+        Version++;
+    }
+
+    public bool TryGet(string name, out ShaderDefinition definition) => definitions.TryGetValue(name, out definition!);
+
+    /// <summary>Whether a material of the built-in shader <paramref name="shaderName"/> belongs to the transparent pass.</summary>
+    public static bool IsTransparentByName(string shaderName)
+        => shaderName is "Transparent" or "Additive" or "Sprites/Default" || shaderName.Contains("Transparent", StringComparison.Ordinal) || shaderName.Contains("Additive", StringComparison.Ordinal);
+}
