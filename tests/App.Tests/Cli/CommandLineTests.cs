@@ -3,6 +3,7 @@ using LiveWallpaper.App.Tests.Player;
 
 namespace LiveWallpaper.App.Tests.Cli;
 
+[Collection(PlayerCollection.Name)]
 public class CommandLineTests : IDisposable
 {
     private readonly TestThemes themes = new();

@@ -3,6 +3,7 @@ using LiveWallpaper.Engine;
 
 namespace LiveWallpaper.App.Tests.Player;
 
+[Collection(PlayerCollection.Name)]
 public class PlayerSessionTests : IDisposable
 {
     private readonly TestThemes themes = new();
