@@ -65,6 +65,7 @@ public sealed class DesktopPlayer : IDisposable
         engine.Services.Set(Renderer);
         renderHandler = Renderer.Render;
         engine.Services.On(FrameStage.Render, renderHandler);
+        Ui = DesktopUi.Attach(engine, Renderer);
         // Pointer events on colliders cast from the main camera unless the host chose another source.
         var physics = PhysicsWorld.Of(engine);
         physics.PointerRays ??= new ScreenCameraRays(() => RenderRegistry.For(engine).MainCamera);
@@ -80,6 +81,9 @@ public sealed class DesktopPlayer : IDisposable
     public DesktopRenderer Renderer { get; }
 
     public DesktopInputDevice Input { get; }
+
+    /// <summary>The canvases and the immediate-mode interface on the window.</summary>
+    public DesktopUi Ui { get; }
 
     /// <summary>The screen-space layers drawn over the scene (see <see cref="IDesktopLayer"/>).</summary>
     public DesktopLayers Layers => DesktopLayers.For(Engine);
@@ -142,6 +146,7 @@ public sealed class DesktopPlayer : IDisposable
         disposed = true;
         Engine.Services.Remove(FrameStage.Render, renderHandler);
         if (ReferenceEquals(Engine.InputDevice, Input)) Engine.InputDevice = null;
+        Ui.Dispose();
         Renderer.Dispose();
         if (ownsWindow) Window.Dispose();
     }

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using LiveWallpaper.App.Player;
 using LiveWallpaper.App.Scripting;
+using LiveWallpaper.Engine;
 
 namespace LiveWallpaper.App.Cli;
 
@@ -26,10 +27,11 @@ public static class RunCommand
         var log = new Option<string>("--log") { Description = "Also write the engine log to FILE.", HelpName = "FILE" };
         var themesDir = new Option<string>("--themes-dir") { Description = "The folder of the sample theme packages (default: 'themes' next to the program).", HelpName = "DIR" };
         var touch = new Option<bool>("--touch") { Description = "Start with touch simulation on: the primary button (and the pointer directives) also make finger 0." };
+        var phone = new Option<string>("--phone") { Description = "What the simulated phone reports: 'gyroscope' (and an accelerometer), 'accelerometer' (only) or 'none' (default). Left Alt with the arrow keys, Q/E, 1/2/3, R or a drag moves it; the script directives 'tilt', 'turn', 'shake' and 'accel' too.", HelpName = "SENSORS" };
         var noStdin = new Option<bool>("--no-stdin") { Description = "Don't read host commands from standard input (for runs in the background of a terminal)." };
 
         var command = new Command("run", "Start \"Main\" and play the host service: send the host commands for the options (preview, names, the three feature flags, then LoadWallpaperFromAssetBundle), then read more command lines from standard input while running.\n" + ChannelHelp());
-        foreach (var o in new Option[] { wallpaperDir, shortname, bundleFile, videoFile, preview, mode3D, touchVfx, backgroundVfx, commands, headless, frames, frameTime, screenshot, atFrame, log, themesDir, touch, noStdin })
+        foreach (var o in new Option[] { wallpaperDir, shortname, bundleFile, videoFile, preview, mode3D, touchVfx, backgroundVfx, commands, headless, frames, frameTime, screenshot, atFrame, log, themesDir, touch, phone, noStdin })
         {
             command.Options.Add(o);
         }
@@ -48,6 +50,8 @@ public static class RunCommand
             if (h && result.GetValue(screenshot) != null) result.AddError("--screenshot needs a window; leave out --headless (under CI, run it with xvfb-run).");
             if (at != null && result.GetValue(screenshot) == null) result.AddError("--at-frame goes with --screenshot.");
             if (t != null && !h) result.AddError("--frame-time applies to --headless runs; a window runs in real time.");
+            string? p = result.GetValue(phone);
+            if (p != null && !SimulatedPhone.TryParseSensors(p, out _)) result.AddError($"--phone takes gyroscope, accelerometer or none, not '{p}'.");
         });
 
         command.SetAction(result =>
@@ -72,6 +76,7 @@ public static class RunCommand
                 ThemesDirectory = result.GetValue(themesDir) ?? SampleThemes.DefaultDirectory,
                 TouchSimulation = result.GetValue(touch),
                 ReadStandardInput = !result.GetValue(noStdin),
+                Phone = SimulatedPhone.TryParseSensors(result.GetValue(phone), out var sensors) ? sensors : PhoneSensors.None,
             };
             return PlayerRunner.Run(settings, output, errors, input);
         });

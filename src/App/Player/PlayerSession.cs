@@ -44,6 +44,7 @@ public sealed class PlayerSession : IDisposable
         Engine = new SceneEngine(new EngineOptions());
         ScriptInput = new ScriptedInputDevice();
         Engine.InputDevice = ScriptInput;
+        SimulatedPhone.Install(Engine, settings.Phone);
         Context = new ScriptContext(Engine, ScriptInput, SendHostCommand) { TouchSimulation = settings.TouchSimulation };
     }
 

@@ -1,3 +1,5 @@
+using LiveWallpaper.Engine;
+
 namespace LiveWallpaper.App.Player;
 
 /// <summary>What <c>livewallpaper run</c> was asked to do.</summary>
@@ -50,6 +52,9 @@ public sealed class RunSettings
 
     /// <summary>Start with touch simulation on (the primary button also makes finger 0).</summary>
     public bool TouchSimulation { get; set; }
+
+    /// <summary>What the simulated phone reports: a gyroscope (and an accelerometer), an accelerometer only, or no motion sensors.</summary>
+    public PhoneSensors Phone { get; set; } = PhoneSensors.None;
 
     /// <summary>Whether any option names a theme; without one the player runs the first sample theme.</summary>
     public bool NamesTheme => WallpaperDirectory != null || Shortname != null || BundleFile != null;

@@ -24,6 +24,7 @@ public sealed class ScriptDirectiveTable
     {
         var table = new ScriptDirectiveTable();
         BuiltInDirectives.RegisterAll(table);
+        PhoneDirectives.RegisterAll(table);
         return table;
     }
 

@@ -3,18 +3,18 @@ using Raylib_cs;
 namespace LiveWallpaper.Engine.Desktop;
 
 /// <summary>
-/// The desktop's sensor device: a <see cref="SimulatedPhone"/> moved by the person at the window (see
-/// <see cref="PhoneControls"/>) and by script directives. Install it as the engine's sensor device
-/// after the window exists; it reads raylib's keyboard and mouse state when polled.
+/// The desktop's sensor device: the engine's <see cref="SimulatedPhone"/>, moved by the person at the
+/// window (see <see cref="PhoneControls"/>) as well as by script directives. <see cref="Attach"/> it after
+/// the window exists; it reads raylib's keyboard and mouse state when polled.
 /// <para>While the modifier is held, <see cref="CapturesPointer"/> is true: a pointer device that honours
 /// it keeps the drag from reaching the scene as a touch.</para>
 /// </summary>
 public sealed class DesktopPhoneDevice : ISensorDevice
 {
-    public DesktopPhoneDevice(PhoneSensors sensors)
+    public DesktopPhoneDevice(SimulatedPhone phone)
     {
-        Phone = new SimulatedPhone(sensors);
-        Controls = new PhoneControls(Phone);
+        Phone = phone ?? throw new ArgumentNullException(nameof(phone));
+        Controls = new PhoneControls(phone);
     }
 
     public SimulatedPhone Phone { get; }
@@ -22,7 +22,20 @@ public sealed class DesktopPhoneDevice : ISensorDevice
     public PhoneControls Controls { get; }
 
     /// <summary>True while the phone modifier (Left Alt) is held.</summary>
-    public bool CapturesPointer => Raylib.IsWindowReady() && Raylib.IsKeyDown(KeyboardKey.LeftAlt);
+    public static bool CapturesPointer => Raylib.IsWindowReady() && Raylib.IsKeyDown(KeyboardKey.LeftAlt);
+
+    /// <summary>
+    /// Puts the keys and mouse in charge of <paramref name="engine"/>'s simulated phone (installing one that
+    /// reports no sensors when there is none yet) and answers the device.
+    /// </summary>
+    public static DesktopPhoneDevice Attach(SceneEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var phone = engine.Services.Get<SimulatedPhone>() ?? SimulatedPhone.Install(engine, PhoneSensors.None);
+        var device = new DesktopPhoneDevice(phone);
+        engine.Input.Sensors.Device = device;
+        return device;
+    }
 
     public void Poll(SensorState sensors, float unscaledFrameTime)
     {

@@ -166,7 +166,7 @@ public sealed partial class GuiContext
 
     private float FontSizeOf(GuiStyle style) => style.FontSize > 0f ? style.FontSize : Skin.FontSize;
 
-    private Asset? FontOf(GuiStyle style) => style.Font ?? Skin.Font;
+    private FontAsset? FontOf(GuiStyle style) => style.Font ?? Skin.Font;
 
     private void Record(GuiDrawKind kind, RectF screenRect, Color color, Texture? texture = null, string? text = null, GuiStyle? style = null)
     {

@@ -63,6 +63,19 @@ public sealed class SimulatedPhone : ISensorDevice
         attitude = RestAttitude;
     }
 
+    /// <summary>
+    /// Makes a phone reporting <paramref name="sensors"/> the sensor device of <paramref name="engine"/> and
+    /// stores it in the engine's services, where script directives find it.
+    /// </summary>
+    public static SimulatedPhone Install(SceneEngine engine, PhoneSensors sensors)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var phone = new SimulatedPhone(sensors);
+        engine.Services.Set(phone);
+        engine.Input.Sensors.Device = phone;
+        return phone;
+    }
+
     /// <summary>The option names of <see cref="PhoneSensors"/>: "gyroscope", "accelerometer" (only) and "none", any case.</summary>
     public static bool TryParseSensors(string? text, out PhoneSensors sensors)
     {

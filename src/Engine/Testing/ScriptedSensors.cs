@@ -22,9 +22,5 @@ public static class ScriptedSensors
 
     /// <summary>Puts a simulated phone in charge of the sensors of <paramref name="runner"/>'s engine and answers it.</summary>
     public static SimulatedPhone UsePhone(this FrameRunner runner, PhoneSensors sensors = PhoneSensors.Gyroscope)
-    {
-        var phone = new SimulatedPhone(sensors);
-        runner.Engine.Input.Sensors.Device = phone;
-        return phone;
-    }
+        => SimulatedPhone.Install(runner.Engine, sensors);
 }

@@ -33,12 +33,6 @@ public sealed class UiSystem
         engine.Services.On(FrameStage.BeforeRender, PlaceCanvases);
     }
 
-    /// <summary>
-    /// Turns a camera component that does not itself implement <see cref="IScreenCamera"/> into one
-    /// (set once by the renderer); null leaves such canvases in screen space.
-    /// </summary>
-    public static Func<Component, IScreenCamera?>? CameraAdapter { get; set; }
-
     /// <summary>The UI of <paramref name="engine"/>, made on first use.</summary>
     public static UiSystem For(SceneEngine engine) => engine.Services.Get<UiSystem>() ?? engine.Services.GetOrAdd(() => new UiSystem(engine));
 

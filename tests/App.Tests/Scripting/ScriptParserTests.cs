@@ -115,15 +115,15 @@ public class ScriptParserTests
     {
         var table = ScriptDirectiveTable.CreateDefault();
         IReadOnlyList<string>? seen = null;
-        table.Register("tilt", "tilt X Y", "tilt the phone", (IReadOnlyList<string> args, out string? problem) =>
+        table.Register("wobble", "wobble X Y", "wobble the phone", (IReadOnlyList<string> args, out string? problem) =>
         {
             problem = null;
             seen = args;
             return _ => { };
         });
         var parser = new ScriptParser(table);
-        Assert.True(parser.TryParseLine("tilt  10   -5", At, out var step, out _));
-        Assert.Equal("tilt", Assert.IsType<DirectiveStep>(step).Name);
+        Assert.True(parser.TryParseLine("wobble  10   -5", At, out var step, out _));
+        Assert.Equal("wobble", Assert.IsType<DirectiveStep>(step).Name);
         Assert.Equal(new[] { "10", "-5" }, seen);
     }
 }

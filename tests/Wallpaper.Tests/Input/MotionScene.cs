@@ -6,9 +6,9 @@ namespace Wallpaper.Tests.Input;
 /// <summary>A frame runner with one scene whose object carries the component under test.</summary>
 internal sealed class MotionScene<T> where T : Component, new()
 {
-    public MotionScene(Action<T>? configure = null, float frameTime = 1f / 60f, Action<Scene>? extra = null, Vector3? position = null)
+    public MotionScene(Action<T>? configure = null, float frameTime = 1f / 60f, Action<Scene>? extra = null, Vector3? position = null, EngineOptions? options = null)
     {
-        Runner = new FrameRunner(frameTime: frameTime);
+        Runner = new FrameRunner(options, frameTime);
         T? made = null;
         Runner.Engine.Scenes.RegisterBuiltIn("Motion", scene =>
         {

@@ -9,6 +9,9 @@ public class MotionSceneFieldTests
     [InlineData(typeof(GyroscopeRotation))]
     [InlineData(typeof(ProjectionGyroscope))]
     [InlineData(typeof(AccelerometerShakeDetector))]
+    [InlineData(typeof(ProjectionPlane))]
+    [InlineData(typeof(ProjectionPlaneCamera))]
+    [InlineData(typeof(ProjectionSettingsGUI))]
     public void EverySetting_CanBeSetFromASceneFile(Type type)
     {
         Assert.Empty(SceneFileReader.UnbindableFields(type));
