@@ -25,22 +25,38 @@ public sealed class DesktopPlayer : IDisposable
     private readonly List<string> pendingScreenshots = new();
     private readonly Action renderHandler;
     private int appliedFrameRate = int.MinValue;
+    private readonly bool ownsWindow;
     private bool disposed;
 
     /// <summary>Opens the window and joins <paramref name="engine"/>: input device, renderer, screen size.</summary>
     public DesktopPlayer(SceneEngine engine, DesktopPlayerOptions? options = null)
+        : this(null, engine, options)
+    {
+    }
+
+    /// <summary>
+    /// Runs <paramref name="engine"/> in a window that is already open (a test's, or one kept across
+    /// players); the player does not close it.
+    /// </summary>
+    public DesktopPlayer(SceneEngine engine, DesktopWindow window, DesktopPlayerOptions? options = null)
+        : this(window ?? throw new ArgumentNullException(nameof(window)), engine, options)
+    {
+    }
+
+    private DesktopPlayer(DesktopWindow? window, SceneEngine engine, DesktopPlayerOptions? options)
     {
         ArgumentNullException.ThrowIfNull(engine);
         Options = options ?? new DesktopPlayerOptions();
         Engine = engine;
-        Window = DesktopWindow.Open(Options.Window);
+        ownsWindow = window == null;
+        Window = window ?? DesktopWindow.Open(Options.Window);
         try
         {
             Renderer = new DesktopRenderer(engine);
         }
         catch
         {
-            Window.Dispose();
+            if (ownsWindow) Window.Dispose();
             throw;
         }
         Input = new DesktopInputDevice { TouchSimulation = Options.TouchSimulation };
@@ -49,6 +65,7 @@ public sealed class DesktopPlayer : IDisposable
         engine.Services.Set(Renderer);
         renderHandler = Renderer.Render;
         engine.Services.On(FrameStage.Render, renderHandler);
+        Ui = DesktopUi.Attach(engine, Renderer);
         // Pointer events on colliders cast from the main camera unless the host chose another source.
         var physics = PhysicsWorld.Of(engine);
         physics.PointerRays ??= new ScreenCameraRays(() => RenderRegistry.For(engine).MainCamera);
@@ -64,6 +81,9 @@ public sealed class DesktopPlayer : IDisposable
     public DesktopRenderer Renderer { get; }
 
     public DesktopInputDevice Input { get; }
+
+    /// <summary>The canvases and the immediate-mode interface on the window.</summary>
+    public DesktopUi Ui { get; }
 
     /// <summary>The screen-space layers drawn over the scene (see <see cref="IDesktopLayer"/>).</summary>
     public DesktopLayers Layers => DesktopLayers.For(Engine);
@@ -126,8 +146,9 @@ public sealed class DesktopPlayer : IDisposable
         disposed = true;
         Engine.Services.Remove(FrameStage.Render, renderHandler);
         if (ReferenceEquals(Engine.InputDevice, Input)) Engine.InputDevice = null;
+        Ui.Dispose();
         Renderer.Dispose();
-        Window.Dispose();
+        if (ownsWindow) Window.Dispose();
     }
 
     private void WriteScreenshots()

@@ -24,7 +24,7 @@ public readonly record struct GuiDrawCommand(
     Color Color,
     Texture? Texture,
     string? Text,
-    Asset? Font,
+    FontAsset? Font,
     float FontSize,
     FontStyle FontStyle,
     TextAnchor Alignment,

@@ -37,7 +37,7 @@ public sealed class GuiSkin : Asset
     }
 
     /// <summary>The skin's font asset, or null for the bundled default font.</summary>
-    public Asset? Font { get; set; }
+    public FontAsset? Font { get; set; }
 
     /// <summary>Font size in pixels for styles whose own size is 0.</summary>
     public float FontSize { get; set; } = 16f;

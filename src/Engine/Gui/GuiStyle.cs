@@ -71,7 +71,7 @@ public sealed class GuiStyle
     public string Name { get; set; }
 
     /// <summary>A font asset, or null for the skin's font.</summary>
-    public Asset? Font { get; set; }
+    public FontAsset? Font { get; set; }
 
     /// <summary>Pixels; 0 takes the skin's font size.</summary>
     public float FontSize { get; set; }

@@ -8,10 +8,10 @@ namespace LiveWallpaper.Engine;
 public interface ITextMeasurer
 {
     /// <summary>Width in pixels of <paramref name="text"/> on one line; <paramref name="font"/> null is the default font.</summary>
-    float MeasureWidth(Asset? font, float fontSize, FontStyle style, ReadOnlySpan<char> text);
+    float MeasureWidth(FontAsset? font, float fontSize, FontStyle style, ReadOnlySpan<char> text);
 
     /// <summary>Distance in pixels between the tops of two lines at <paramref name="fontSize"/>.</summary>
-    float LineHeight(Asset? font, float fontSize);
+    float LineHeight(FontAsset? font, float fontSize);
 }
 
 /// <summary>
@@ -22,7 +22,7 @@ public sealed class ApproximateTextMeasurer : ITextMeasurer
 {
     public static readonly ApproximateTextMeasurer Instance = new();
 
-    public float MeasureWidth(Asset? font, float fontSize, FontStyle style, ReadOnlySpan<char> text)
+    public float MeasureWidth(FontAsset? font, float fontSize, FontStyle style, ReadOnlySpan<char> text)
     {
         float em = 0f;
         foreach (char c in text) em += c == ' ' ? 0.3f : 0.55f;
@@ -30,7 +30,7 @@ public sealed class ApproximateTextMeasurer : ITextMeasurer
         return em * fontSize;
     }
 
-    public float LineHeight(Asset? font, float fontSize) => fontSize * 1.2f;
+    public float LineHeight(FontAsset? font, float fontSize) => fontSize * 1.2f;
 
     /// <summary>The measurer stored on <paramref name="engine"/>, or this stand-in.</summary>
     public static ITextMeasurer For(SceneEngine? engine) => engine?.Services.Get<ITextMeasurer>() ?? Instance;

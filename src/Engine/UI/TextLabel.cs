@@ -8,7 +8,7 @@ namespace LiveWallpaper.Engine;
 public sealed class TextLabel : UiGraphic
 {
     [SceneField] private string text = string.Empty;
-    [SceneField] private Asset? font;
+    [SceneField] private FontAsset? font;
     [SceneField] private float fontSize = 14f;
     [SceneField] private FontStyle fontStyle;
     [SceneField] private TextAnchor alignment = TextAnchor.UpperLeft;
@@ -40,7 +40,7 @@ public sealed class TextLabel : UiGraphic
     }
 
     /// <summary>A font asset from a theme package, or null for the bundled default font.</summary>
-    public Asset? Font
+    public FontAsset? Font
     {
         get => font;
         set { font = value; dirty = true; }

@@ -40,10 +40,10 @@ public sealed class TextLayout
     public float Height { get; private set; }
 
     /// <summary>The font the runs were measured with; null is the default font.</summary>
-    public Asset? Font { get; private set; }
+    public FontAsset? Font { get; private set; }
 
     /// <summary>Lays out <paramref name="text"/>; <paramref name="wrapWidth"/> at or below 0 means no wrapping.</summary>
-    public void Build(string? text, bool richText, float fontSize, Color color, FontStyle style, float wrapWidth, Asset? font, ITextMeasurer measurer)
+    public void Build(string? text, bool richText, float fontSize, Color color, FontStyle style, float wrapWidth, FontAsset? font, ITextMeasurer measurer)
     {
         text ??= string.Empty;
         Text = text;

@@ -43,8 +43,6 @@ public sealed class UiCanvas : Component
     [SceneField] private int sortOrder;
 
     internal int enableOrder;
-    private Component? adaptedFrom;
-    private IScreenCamera? adapted;
 
     public CanvasMode RenderMode
     {
@@ -53,7 +51,7 @@ public sealed class UiCanvas : Component
     }
 
     /// <summary>
-    /// The camera of a camera-space canvas: a component that implements <see cref="IScreenCamera"/>.
+    /// The camera of a camera-space canvas: a component that implements <see cref="IScreenCamera"/> (the renderer's camera does).
     /// Without one a camera-space canvas acts as a screen-space one.
     /// </summary>
     public IScreenCamera? WorldCamera
@@ -61,13 +59,7 @@ public sealed class UiCanvas : Component
         get
         {
             if (worldCamera is not { IsGone: false } c) return null;
-            if (c is IScreenCamera direct) return direct;
-            if (!ReferenceEquals(adaptedFrom, c))
-            {
-                adaptedFrom = c;
-                adapted = UiSystem.CameraAdapter?.Invoke(c);
-            }
-            return adapted;
+            return c as IScreenCamera;
         }
         set => worldCamera = value as Component;
     }

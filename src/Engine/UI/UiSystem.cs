@@ -33,14 +33,11 @@ public sealed class UiSystem
         engine.Services.On(FrameStage.BeforeRender, PlaceCanvases);
     }
 
-    /// <summary>
-    /// Turns a camera component that does not itself implement <see cref="IScreenCamera"/> into one
-    /// (set once by the renderer); null leaves such canvases in screen space.
-    /// </summary>
-    public static Func<Component, IScreenCamera?>? CameraAdapter { get; set; }
-
     /// <summary>The UI of <paramref name="engine"/>, made on first use.</summary>
-    public static UiSystem For(SceneEngine engine) => engine.Services.Get<UiSystem>() ?? engine.Services.GetOrAdd(() => new UiSystem(engine));
+    public static UiSystem For(SceneEngine engine) => engine.Services.Get<UiSystem>() ?? Create(engine);
+
+    // Apart from For so that the lambda's closure is only made on first use, not on every call.
+    private static UiSystem Create(SceneEngine engine) => engine.Services.GetOrAdd(() => new UiSystem(engine));
 
     /// <summary>Enabled canvases, bottom first. Keep for this frame only.</summary>
     public IReadOnlyList<UiCanvas> Canvases

@@ -1,0 +1,211 @@
+using System.Numerics;
+using Raylib_cs;
+using EngineColor = LiveWallpaper.Engine.Color;
+using EngineTexture = LiveWallpaper.Engine.Texture;
+using RlColor = Raylib_cs.Color;
+
+namespace LiveWallpaper.Engine.Desktop;
+
+/// <summary>
+/// Draws an engine's interface in screen space over the 3D picture: first its canvases (bottom canvas
+/// first, each graphic as a quad through its rectangle's four projected corners, so rotated and mirrored
+/// rectangles draw right), then the draw list of the last immediate-mode pass (with scissor clipping for
+/// groups and scroll views). Pixels from the top left of the target; call between a begin and end of drawing.
+/// Textures come through <see cref="TextureSource"/> (the renderer's uploads); without one, pictures
+/// draw as plain colour.
+/// </summary>
+public sealed class UiRenderer
+{
+    private readonly DesktopFonts fonts;
+    private readonly List<UiGraphic> graphics = new();
+    private readonly TextLayout guiLayout = new();
+
+    public UiRenderer(DesktopFonts fonts)
+    {
+        this.fonts = fonts ?? throw new ArgumentNullException(nameof(fonts));
+    }
+
+    /// <summary>The raylib texture for an engine texture; null draws pictures with the plain white texture.</summary>
+    public Func<EngineTexture, Texture2D>? TextureSource { get; set; }
+
+    public DesktopFonts Fonts => fonts;
+
+    /// <summary>Draws the canvases and then the immediate-mode draw list of <paramref name="engine"/>.</summary>
+    public void Draw(SceneEngine engine, int targetHeight)
+    {
+        DrawCanvases(engine, targetHeight);
+        DrawGui(engine);
+    }
+
+    /// <summary>Draws every enabled canvas of <paramref name="engine"/>, bottom first.</summary>
+    public void DrawCanvases(SceneEngine engine, int targetHeight)
+    {
+        var ui = engine.Services.Get<UiSystem>();
+        if (ui == null) return;
+        var canvases = ui.Canvases;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        Span<Vector3> world = stackalloc Vector3[4];
+        for (int c = 0; c < canvases.Count; c++)
+        {
+            var canvas = canvases[c];
+            if (!canvas.IsActiveAndEnabled) continue;
+            var camera = canvas.EventCamera;
+            UiSystem.CollectGraphics(canvas, graphics);
+            for (int i = 0; i < graphics.Count; i++)
+            {
+                var g = graphics[i];
+                float groupAlpha = g.GroupAlpha;
+                var color = g.Color with { A = g.Color.A * groupAlpha };
+                if (color.A <= 0f) continue;
+                g.Rect.GetWorldCorners(world);
+                if (!Project(world, camera, targetHeight, corners)) continue;
+                if (g is TextLabel label) DrawLabel(label, corners, groupAlpha);
+                else if (g is UiImage image) DrawQuad(TextureOf(image.Texture), corners, image.UvRect, color);
+            }
+            graphics.Clear();
+        }
+    }
+
+    /// <summary>Draws the commands of the last finished immediate-mode pass.</summary>
+    public void DrawGui(SceneEngine engine)
+    {
+        var gui = engine.Services.Get<GuiContext>();
+        if (gui == null) return;
+        var list = gui.DrawList;
+        bool scissor = false;
+        RectF clip = default;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var cmd = list[i];
+            if (!scissor || cmd.Clip != clip)
+            {
+                if (scissor) Raylib.EndScissorMode();
+                clip = cmd.Clip;
+                Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+                scissor = true;
+            }
+            switch (cmd.Kind)
+            {
+                case GuiDrawKind.Fill:
+                    Raylib.DrawRectangleRec(ToRl(cmd.Rect), ToRl(cmd.Color));
+                    break;
+                case GuiDrawKind.Texture:
+                    DrawTextureRect(TextureOf(cmd.Texture), cmd.Rect, cmd.Color);
+                    break;
+                case GuiDrawKind.Text:
+                    DrawGuiText(cmd);
+                    break;
+            }
+        }
+        if (scissor) Raylib.EndScissorMode();
+    }
+
+    private Texture2D TextureOf(EngineTexture? texture)
+    {
+        if (texture == null || texture.IsGone || TextureSource == null) return default;
+        return TextureSource(texture);
+    }
+
+    /// <summary>World corners to target pixels (top-left origin); false when a corner lies behind the camera.</summary>
+    private static bool Project(ReadOnlySpan<Vector3> world, IScreenCamera? camera, int targetHeight, Span<Vector2> corners)
+    {
+        for (int k = 0; k < 4; k++)
+        {
+            Vector3 p = world[k];
+            if (camera != null)
+            {
+                p = camera.WorldToScreenPoint(p);
+                if (p.Z <= 0f) return false;
+            }
+            corners[k] = new Vector2(p.X, targetHeight - p.Y);
+        }
+        return true;
+    }
+
+    /// <summary>A textured quad through four corners (lower left, upper left, upper right, lower right of the rectangle).</summary>
+    private static void DrawQuad(Texture2D texture, ReadOnlySpan<Vector2> c, RectF uv, EngineColor color)
+    {
+        uint id = texture.Id != 0 ? texture.Id : Rlgl.GetTextureIdDefault();
+        var col = ToRl(color);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        // Texture v runs up (row 0 is the picture's bottom), as the rectangle's local y does.
+        Rlgl.TexCoord2f(uv.XMin, uv.YMax);
+        Rlgl.Vertex2f(c[1].X, c[1].Y);
+        Rlgl.TexCoord2f(uv.XMin, uv.YMin);
+        Rlgl.Vertex2f(c[0].X, c[0].Y);
+        Rlgl.TexCoord2f(uv.XMax, uv.YMin);
+        Rlgl.Vertex2f(c[3].X, c[3].Y);
+        Rlgl.TexCoord2f(uv.XMax, uv.YMax);
+        Rlgl.Vertex2f(c[2].X, c[2].Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void DrawTextureRect(Texture2D texture, RectF r, EngineColor tint)
+    {
+        Span<Vector2> c = stackalloc Vector2[4];
+        c[0] = new Vector2(r.XMin, r.YMax);
+        c[1] = new Vector2(r.XMin, r.YMin);
+        c[2] = new Vector2(r.XMax, r.YMin);
+        c[3] = new Vector2(r.XMax, r.YMax);
+        DrawQuad(texture, c, new RectF(0, 0, 1, 1), tint);
+    }
+
+    /// <summary>A label's laid-out lines through its rectangle's corners (text stays upright; the corners give place and scale).</summary>
+    private void DrawLabel(TextLabel label, ReadOnlySpan<Vector2> c, float alpha)
+    {
+        var layout = label.Layout;
+        if (layout.Runs.Count == 0) return;
+        var r = label.Rect.Rect;
+        if (r.Width <= 0f && r.Height <= 0f) return;
+        // Pixels per local unit along the rectangle's edges; corner 1 is the upper left.
+        float sx = r.Width > 0f ? Vector2.Distance(c[1], c[2]) / r.Width : 1f;
+        float sy = r.Height > 0f ? Vector2.Distance(c[1], c[0]) / r.Height : sx;
+        float ax = label.Alignment.Horizontal(), ay = label.Alignment.Vertical();
+        float blockTop = (r.Height - layout.Height) * ay;
+        Vector2 origin = c[1];
+        string text = layout.Text;
+        for (int l = 0; l < layout.Lines.Count; l++)
+        {
+            var line = layout.Lines[l];
+            float lineX = (r.Width - line.Width) * ax;
+            for (int k = 0; k < line.RunCount; k++)
+            {
+                var run = layout.Runs[line.FirstRun + k];
+                var color = run.Color with { A = run.Color.A * alpha };
+                var pos = origin + new Vector2((lineX + run.X) * sx, (blockTop + line.Top + (line.Height - run.FontSize * DesktopFonts.LineSpacing)) * sy);
+                fonts.DrawRun(layout.Font, run.Style, run.FontSize * sy, text.AsSpan(run.Start, run.Length), pos, ToRl(color));
+            }
+        }
+    }
+
+    private void DrawGuiText(in GuiDrawCommand cmd)
+    {
+        if (string.IsNullOrEmpty(cmd.Text)) return;
+        var r = cmd.Rect;
+        guiLayout.Build(cmd.Text, false, cmd.FontSize, cmd.Color, cmd.FontStyle, cmd.Wrap ? r.Width : 0f, cmd.Font, fonts);
+        float ax = cmd.Alignment.Horizontal(), ay = cmd.Alignment.Vertical();
+        float top = r.Y + (r.Height - guiLayout.Height) * ay;
+        var col = ToRl(cmd.Color);
+        string text = guiLayout.Text;
+        for (int l = 0; l < guiLayout.Lines.Count; l++)
+        {
+            var line = guiLayout.Lines[l];
+            float x = r.X + (r.Width - line.Width) * ax;
+            for (int k = 0; k < line.RunCount; k++)
+            {
+                var run = guiLayout.Runs[line.FirstRun + k];
+                fonts.DrawRun(cmd.Font, run.Style, run.FontSize, text.AsSpan(run.Start, run.Length), new Vector2(x + run.X, top + line.Top), col);
+            }
+        }
+    }
+
+    private static Rectangle ToRl(RectF r) => new(r.X, r.Y, r.Width, r.Height);
+
+    private static RlColor ToRl(EngineColor c) => new(To8(c.R), To8(c.G), To8(c.B), To8(c.A));
+
+    private static byte To8(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+}
