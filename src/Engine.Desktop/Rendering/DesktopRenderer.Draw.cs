@@ -36,11 +36,12 @@ public sealed unsafe partial class DesktopRenderer
         public int Order;
     }
 
-    private sealed class FarToNear : IComparer<TransparentItem>
+    private static class FarToNear
     {
-        public static readonly FarToNear Instance = new();
+        // Cached once: sorting through an IComparer would make a new delegate on every sort.
+        public static readonly Comparison<TransparentItem> Order = Compare;
 
-        public int Compare(TransparentItem a, TransparentItem b)
+        private static int Compare(TransparentItem a, TransparentItem b)
         {
             int byQueue = a.Material.RenderQueue.CompareTo(b.Material.RenderQueue);
             if (byQueue != 0) return byQueue;
@@ -144,7 +145,7 @@ public sealed unsafe partial class DesktopRenderer
             AddTransparent(s, s.Material ?? SpriteMaterial, s.Transform.Position, s.SortingOrder);
         }
         if (transparentCount == 0) return;
-        Array.Sort(transparent, 0, transparentCount, FarToNear.Instance);
+        transparent.AsSpan(0, transparentCount).Sort(FarToNear.Order);
         Rlgl.DisableDepthMask();
         for (int i = 0; i < transparentCount; i++)
         {
