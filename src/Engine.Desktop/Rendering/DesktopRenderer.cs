@@ -52,6 +52,7 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
     private int cameraCount;
     private int lightCount;
     private long passStamp;
+    private readonly Func<RenderTexture, bool> createTargetHook;
     private bool disposed;
 
     public DesktopRenderer(SceneEngine engine)
@@ -68,8 +69,16 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
         DefaultMaterial = new Material("Lit") { Name = "Default" };
         SpriteMaterial = new Material("Sprites/Default") { Name = "Sprites/Default" };
         PostShader = Raylib.LoadShaderFromMemory(null, BuiltInShaders.PostFragment);
-        RenderTextureHooks.Creator = rt => resources.GetTarget(rt).Id != 0;
-        RenderTextureHooks.Releaser = rt => resources.Release(rt);
+        createTargetHook = rt => resources.GetTarget(rt).Id != 0;
+        GraphicsHooks.CreateTarget = createTargetHook;
+        GraphicsHooks.ReleaseTarget = rt => resources.Release(rt);
+        GraphicsHooks.UploadTexture = t =>
+        {
+            uint id = resources.GetTexture(t).Id;
+            return id == resources.White.Id ? 0 : (int)id;
+        };
+        // GL 3.3 renders into 8-bit, half and full float targets, one or four channels.
+        GraphicsHooks.SupportsFormat = static _ => true;
     }
 
     /// <summary>Objects sharing one mesh and material are drawn instanced from this many on (2 or more).</summary>
@@ -140,8 +149,14 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        RenderTextureHooks.Creator = null;
-        RenderTextureHooks.Releaser = null;
+        // Another renderer made later owns the hooks now; leave its hooks alone.
+        if (GraphicsHooks.CreateTarget == createTargetHook)
+        {
+            GraphicsHooks.CreateTarget = null;
+            GraphicsHooks.ReleaseTarget = null;
+            GraphicsHooks.UploadTexture = null;
+            GraphicsHooks.SupportsFormat = null;
+        }
         if (!Raylib.IsWindowReady()) return;
         DisposeQuality();
         shaders.Dispose();
