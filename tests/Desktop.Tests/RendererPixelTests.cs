@@ -115,6 +115,25 @@ public class RendererPixelTests
     }
 
     [DisplayFact]
+    public void ObjectsOutsideView_Culled_ObjectsAtEdgeStillDrawn()
+    {
+        gl.Run(() =>
+        {
+            using var scene = new SceneBuilder();
+            var cam = scene.AddCamera(new Vector3(0, 0, -6));
+            var material = new Material("Unlit") { Color = Color.White };
+            scene.AddMesh(PrimitiveShape.Cube, new Vector3(0, 0, -10), material, "Behind");
+            scene.AddMesh(PrimitiveShape.Cube, new Vector3(40, 0, 0), material, "Aside");
+            // Centre outside the view, one corner inside: must still draw.
+            var edge = scene.AddMesh(PrimitiveShape.Cube, new Vector3(3.9f, 0, 0), material, "Edge");
+            var pic = scene.Draw();
+            Assert.Equal(2, scene.Renderer.LastFrame.Culled);
+            Assert.Equal(1, scene.Renderer.LastFrame.ObjectsDrawn);
+            Assert.True(pic.CountNot(Black) > 0);
+        });
+    }
+
+    [DisplayFact]
     public void ManyCubesSharingMeshAndMaterial_DrawnInstancedAtTheirPlaces()
     {
         gl.Run(() =>

@@ -15,6 +15,9 @@ public struct RenderStats
     /// <summary>Draw submissions, an instanced batch counting once.</summary>
     public int DrawCalls;
 
+    /// <summary>Mesh renderers skipped because their bounds lay outside the camera's view.</summary>
+    public int Culled;
+
     /// <summary>Instanced batches among the draw calls.</summary>
     public int InstancedBatches;
 
@@ -307,6 +310,7 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
         cameraPosition = new Vector3(toWorld.M14, toWorld.M24, toWorld.M34);
         cameraForward = -Vector3.Normalize(new Vector3(toWorld.M13, toWorld.M23, toWorld.M33));
         cameraMask = cam.CullingMask;
+        SetFrustum(projection * view);
 
         DrawOpaque();
         DrawTransparent();

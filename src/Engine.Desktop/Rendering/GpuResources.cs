@@ -243,7 +243,7 @@ internal sealed unsafe class GpuResources : IDisposable
         Rlgl.FramebufferAttach(rt.Id, rt.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         if (target.HasDepth)
         {
-            rt.Depth = new RlTexture { Id = Rlgl.LoadTextureDepth(target.Width, target.Height, true), Width = target.Width, Height = target.Height, Mipmaps = 1, Format = (PixelFormat)19 };
+            rt.Depth = new RlTexture { Id = Rlgl.LoadTextureDepth(target.Width, target.Height, true), Width = target.Width, Height = target.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR32 }; // depth renderbuffer: format unused
             Rlgl.FramebufferAttach(rt.Id, rt.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
         }
         bool complete = Rlgl.FramebufferComplete(rt.Id);
