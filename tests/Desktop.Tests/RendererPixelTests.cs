@@ -115,6 +115,25 @@ public class RendererPixelTests
     }
 
     [DisplayFact]
+    public void ObjectsOutsideView_Culled_ObjectsAtEdgeStillDrawn()
+    {
+        gl.Run(() =>
+        {
+            using var scene = new SceneBuilder();
+            var cam = scene.AddCamera(new Vector3(0, 0, -6));
+            var material = new Material("Unlit") { Color = Color.White };
+            scene.AddMesh(PrimitiveShape.Cube, new Vector3(0, 0, -10), material, "Behind");
+            scene.AddMesh(PrimitiveShape.Cube, new Vector3(40, 0, 0), material, "Aside");
+            // Centre outside the view, one corner inside: must still draw.
+            var edge = scene.AddMesh(PrimitiveShape.Cube, new Vector3(3.9f, 0, 0), material, "Edge");
+            var pic = scene.Draw();
+            Assert.Equal(2, scene.Renderer.LastFrame.Culled);
+            Assert.Equal(1, scene.Renderer.LastFrame.ObjectsDrawn);
+            Assert.True(pic.CountNot(Black) > 0);
+        });
+    }
+
+    [DisplayFact]
     public void ManyCubesSharingMeshAndMaterial_DrawnInstancedAtTheirPlaces()
     {
         gl.Run(() =>
@@ -284,6 +303,36 @@ public class RendererPixelTests
             Assert.True(scene.Draw().CountNot(Black) > 100);
             scene.Draw();
             Assert.Single(scene.Runner.Log.Entries, e => e.Message.Contains("Nope/Missing", StringComparison.Ordinal));
+        });
+    }
+
+    [DisplayFact]
+    public void CodeMesh_VerticesChanged_RedrawnInPlaceAndBadIndicesRefused()
+    {
+        gl.Run(() =>
+        {
+            using var scene = new SceneBuilder();
+            var cam = scene.AddCamera(new Vector3(0, 0, -5));
+            var mesh = new LiveWallpaper.Engine.Mesh { Name = "Tri" };
+            Vector3[] left = { new(-1.5f, -0.5f, 0), new(-1.5f, 0.5f, 0), new(-0.5f, -0.5f, 0) };
+            mesh.Vertices = left;
+            mesh.Normals = new[] { -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ };
+            mesh.Triangles = new[] { 0, 1, 2 };
+            mesh.RecalculateBounds();
+            var r = scene.Engine.CreateObject("Tri").AddComponent<MeshRenderer>();
+            r.Mesh = mesh;
+            r.SharedMaterial = new Material("Unlit") { Color = Color.White };
+            Assert.True(scene.Draw().CentroidNot(Black)!.Value.X < 128);
+
+            mesh.Vertices = new Vector3[] { new(0.5f, -0.5f, 0), new(0.5f, 0.5f, 0), new(1.5f, -0.5f, 0) };
+            mesh.RecalculateBounds();
+            mesh.MarkChanged();
+            Assert.True(scene.Draw().CentroidNot(Black)!.Value.X > 128);
+
+            mesh.Triangles = new[] { 0, 1, 7 };
+            mesh.MarkChanged();
+            Assert.Equal(0, scene.Draw().CountNot(Black));
+            Assert.Contains(scene.Runner.Log.Entries, e => e.Kind == LogKind.Warning && e.Message.Contains("index 7", StringComparison.Ordinal));
         });
     }
 }

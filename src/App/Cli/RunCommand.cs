@@ -48,6 +48,8 @@ public static class RunCommand
             bool h = result.GetValue(headless);
             if (h && f == null) result.AddError("--headless needs --frames N.");
             if (h && result.GetValue(screenshot) != null) result.AddError("--screenshot needs a window; leave out --headless (under CI, run it with xvfb-run).");
+            string? shot = result.GetValue(screenshot);
+            if (shot != null && !string.Equals(Path.GetExtension(shot), ".png", StringComparison.OrdinalIgnoreCase)) result.AddError($"--screenshot saves PNG pictures; '{shot}' does not end in .png.");
             if (at != null && result.GetValue(screenshot) == null) result.AddError("--at-frame goes with --screenshot.");
             if (t != null && !h) result.AddError("--frame-time applies to --headless runs; a window runs in real time.");
             string? p = result.GetValue(phone);
