@@ -305,4 +305,110 @@ public class RendererPixelTests
             Assert.Single(scene.Runner.Log.Entries, e => e.Message.Contains("Nope/Missing", StringComparison.Ordinal));
         });
     }
+
+    [DisplayFact]
+    public void CodeMesh_VerticesChanged_RedrawnInPlaceAndBadIndicesRefused()
+    {
+        gl.Run(() =>
+        {
+            using var scene = new SceneBuilder();
+            var cam = scene.AddCamera(new Vector3(0, 0, -5));
+            var mesh = new LiveWallpaper.Engine.Mesh { Name = "Tri" };
+            Vector3[] left = { new(-1.5f, -0.5f, 0), new(-1.5f, 0.5f, 0), new(-0.5f, -0.5f, 0) };
+            mesh.Vertices = left;
+            mesh.Normals = new[] { -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ };
+            mesh.Triangles = new[] { 0, 1, 2 };
+            mesh.RecalculateBounds();
+            var r = scene.Engine.CreateObject("Tri").AddComponent<MeshRenderer>();
+            r.Mesh = mesh;
+            r.SharedMaterial = new Material("Unlit") { Color = Color.White };
+            Assert.True(scene.Draw().CentroidNot(Black)!.Value.X < 128);
+
+            mesh.Vertices = new Vector3[] { new(0.5f, -0.5f, 0), new(0.5f, 0.5f, 0), new(1.5f, -0.5f, 0) };
+            mesh.RecalculateBounds();
+            mesh.MarkChanged();
+            Assert.True(scene.Draw().CentroidNot(Black)!.Value.X > 128);
+
+            mesh.Triangles = new[] { 0, 1, 7 };
+            mesh.MarkChanged();
+            Assert.Equal(0, scene.Draw().CountNot(Black));
+            Assert.Contains(scene.Runner.Log.Entries, e => e.Kind == LogKind.Warning && e.Message.Contains("index 7", StringComparison.Ordinal));
+        });
+    }
+
+    // A 16 × 16 JPEG of one colour, (32, 192, 64).
+    private const string SolidJpeg = "/9j/4AAQSkZJRgABAgAAAQABAAD//gAQTGF2YzU5LjM3LjEwMAD/2wBDAAgEBAQEBAUFBQUFBQYGBgYGBgYGBgYGBgYHBwcICAgHBwcGBgcHCAgICAkJCQgICAgJCQoKCgwMCwsODg4RERT/xABMAAEBAAAAAAAAAAAAAAAAAAAAAQEBAQAAAAAAAAAAAAAAAAAABgcQAQAAAAAAAAAAAAAAAAAAAAARAQAAAAAAAAAAAAAAAAAAAAD/wAARCAAQABADASIAAhEAAxEA/9oADAMBAAIRAxEAPwCgDKdP/9k=";
+
+    [DisplayFact]
+    public void EncodedTexture_Jpeg_DecodedAndDrawn()
+    {
+        gl.Run(() =>
+        {
+            using var scene = new SceneBuilder();
+            var cam = scene.AddCamera(new Vector3(0, 0, -2));
+            var tex = LiveWallpaper.Engine.Texture.FromEncoded("solid", Convert.FromBase64String(SolidJpeg));
+            Assert.Equal((16, 16), (tex.Width, tex.Height));
+            scene.AddMesh(PrimitiveShape.Quad, Vector3.Zero, new Material("Unlit") { MainTexture = tex });
+            var c = scene.Draw().At(cam.WorldToScreenPoint(Vector3.Zero));
+            Assert.InRange(c.R, 22, 42);
+            Assert.InRange(c.G, 182, 202);
+            Assert.InRange(c.B, 54, 74);
+        });
+    }
+
+    [DisplayFact]
+    public void FogAndEmission_ChangeLitColour()
+    {
+        gl.Run(() =>
+        {
+            using var scene = new SceneBuilder();
+            var cam = scene.AddCamera(new Vector3(0, 0, -5));
+            RenderSettings.For(scene.Engine).AmbientColor = Color.Black;
+            var glow = new Material("Lit") { Color = Color.Black };
+            glow.SetColor("_EmissionColor", new Color(0, 0, 1));
+            var near = scene.AddMesh(PrimitiveShape.Cube, new Vector3(-1, 0, 0), glow, "Near");
+            var far = scene.AddMesh(PrimitiveShape.Cube, new Vector3(6, 0, 40), glow, "Far");
+            var pic = scene.Draw();
+            Assert.Equal(new Color32(0, 0, 255), pic.At(cam.WorldToScreenPoint(near.Transform.Position)));
+
+            var settings = RenderSettings.For(scene.Engine);
+            settings.Fog = true;
+            settings.FogColor = new Color(1, 0, 0);
+            settings.FogDensity = 0.05f;
+            pic = scene.Draw();
+            var nearFogged = pic.At(cam.WorldToScreenPoint(near.Transform.Position));
+            var farFogged = pic.At(cam.WorldToScreenPoint(far.Transform.Position));
+            Assert.True(nearFogged.B > 200 && nearFogged.R < 40, $"near {nearFogged}");
+            Assert.True(farFogged.R > 200 && farFogged.B < 40, $"far {farFogged}");
+        });
+    }
+
+    [DisplayTheory]
+    [InlineData(RenderTextureFormat.Argb32)]
+    [InlineData(RenderTextureFormat.ArgbHalf)]
+    [InlineData(RenderTextureFormat.ArgbFloat)]
+    [InlineData(RenderTextureFormat.RFloat)]
+    [InlineData(RenderTextureFormat.RHalf)]
+    public void RenderTextureFormats_CameraTarget_ClearsAndReadsBack(RenderTextureFormat format)
+    {
+        gl.Run(() =>
+        {
+            using var scene = new SceneBuilder();
+            var rt = new RenderTexture(32, 16, format);
+            Assert.True(RenderTexture.SupportsFormat(format));
+            Assert.True(rt.Create());
+            var cam = scene.Engine.CreateObject("Target Camera").AddComponent<Camera>();
+            cam.TargetTexture = rt;
+            cam.BackgroundColor = new Color(0.5f, 0.25f, 1f, 1f);
+            scene.Draw();
+            var pixels = scene.Renderer.ReadPixels(rt);
+            Assert.Equal(32 * 16, pixels.Length);
+            Assert.InRange(pixels[5].R, 126, 129);
+            if (format is RenderTextureFormat.RFloat or RenderTextureFormat.RHalf) return;
+            Assert.InRange(pixels[5].G, 62, 65);
+            Assert.Equal(255, pixels[5].B);
+            rt.Release();
+            Assert.False(rt.IsCreated);
+        });
+    }
 }
