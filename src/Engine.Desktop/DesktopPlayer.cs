@@ -25,22 +25,38 @@ public sealed class DesktopPlayer : IDisposable
     private readonly List<string> pendingScreenshots = new();
     private readonly Action renderHandler;
     private int appliedFrameRate = int.MinValue;
+    private readonly bool ownsWindow;
     private bool disposed;
 
     /// <summary>Opens the window and joins <paramref name="engine"/>: input device, renderer, screen size.</summary>
     public DesktopPlayer(SceneEngine engine, DesktopPlayerOptions? options = null)
+        : this(null, engine, options)
+    {
+    }
+
+    /// <summary>
+    /// Runs <paramref name="engine"/> in a window that is already open (a test's, or one kept across
+    /// players); the player does not close it.
+    /// </summary>
+    public DesktopPlayer(SceneEngine engine, DesktopWindow window, DesktopPlayerOptions? options = null)
+        : this(window ?? throw new ArgumentNullException(nameof(window)), engine, options)
+    {
+    }
+
+    private DesktopPlayer(DesktopWindow? window, SceneEngine engine, DesktopPlayerOptions? options)
     {
         ArgumentNullException.ThrowIfNull(engine);
         Options = options ?? new DesktopPlayerOptions();
         Engine = engine;
-        Window = DesktopWindow.Open(Options.Window);
+        ownsWindow = window == null;
+        Window = window ?? DesktopWindow.Open(Options.Window);
         try
         {
             Renderer = new DesktopRenderer(engine);
         }
         catch
         {
-            Window.Dispose();
+            if (ownsWindow) Window.Dispose();
             throw;
         }
         Input = new DesktopInputDevice { TouchSimulation = Options.TouchSimulation };
@@ -132,7 +148,7 @@ public sealed class DesktopPlayer : IDisposable
         if (ReferenceEquals(Engine.InputDevice, Input)) Engine.InputDevice = null;
         Ui.Dispose();
         Renderer.Dispose();
-        Window.Dispose();
+        if (ownsWindow) Window.Dispose();
     }
 
     private void WriteScreenshots()

@@ -31,6 +31,9 @@ public sealed class GlFixture : IDisposable
     private readonly BlockingCollection<Action> work = new();
     private readonly Thread thread;
     private DesktopWindow? window;
+
+    /// <summary>The open test window.</summary>
+    public DesktopWindow Window => window ?? throw new InvalidOperationException("No test window.");
     private Exception? openError;
 
     public GlFixture()

@@ -7,13 +7,13 @@ namespace Desktop.Tests;
 /// <summary>Small scenes for pixel tests: a camera, a light, objects; drawn offscreen and read back.</summary>
 internal sealed class SceneBuilder : IDisposable
 {
-    public SceneBuilder(int width = 256, int height = 256)
+    /// <param name="plainPipeline">Draw without quality effects (render scale 1, no anti-aliasing, shadows or post effects), as pixel checks expect.</param>
+    public SceneBuilder(int width = 256, int height = 256, bool plainPipeline = true)
     {
         Runner = new FrameRunner(new EngineOptions { ScreenWidth = width, ScreenHeight = height });
         Runner.Engine.Scenes.RegisterBuiltIn("Test", _ => { });
         Runner.Engine.Scenes.LoadNow("Test");
-        // No quality effects unless a test asks: the plain picture is what pixel checks expect.
-        Runner.Engine.Quality.SetPipeline(Runner.Engine.Quality.CurrentIndex, new RenderPipelineAsset { RenderScale = 1f, AntiAliasing = 1, Shadows = false, PostEffects = false });
+        if (plainPipeline) Runner.Engine.Quality.SetPipeline(Runner.Engine.Quality.CurrentIndex, new RenderPipelineAsset { RenderScale = 1f, AntiAliasing = 1, Shadows = false, PostEffects = false });
         Renderer = new DesktopRenderer(Runner.Engine);
         Target = new RenderTexture(width, height);
     }

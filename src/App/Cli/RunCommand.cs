@@ -27,7 +27,7 @@ public static class RunCommand
         var log = new Option<string>("--log") { Description = "Also write the engine log to FILE.", HelpName = "FILE" };
         var themesDir = new Option<string>("--themes-dir") { Description = "The folder of the sample theme packages (default: 'themes' next to the program).", HelpName = "DIR" };
         var touch = new Option<bool>("--touch") { Description = "Start with touch simulation on: the primary button (and the pointer directives) also make finger 0." };
-        var phone = new Option<string>("--phone") { Description = "What the simulated phone reports: 'gyroscope' (and an accelerometer), 'accelerometer' (only) or 'none' (default). Left Alt with the arrow keys, Q/E, 1/2/3, R or a drag moves it; the script directives 'tilt', 'turn', 'shake' and 'accel' too.", HelpName = "SENSORS" };
+        var phone = new Option<string>("--phone") { Description = "What the simulated phone reports: 'gyroscope' (and an accelerometer), 'accelerometer' (only) or 'none' (default). Left Alt with the arrow keys, Q/E (turn), Z/C (roll), 1/2/3 (shakes), R (reset) or a drag moves it; so do the script directives 'tilt', 'roll', 'turn', 'shake' and 'accel'.", HelpName = "SENSORS" };
         var noStdin = new Option<bool>("--no-stdin") { Description = "Don't read host commands from standard input (for runs in the background of a terminal)." };
 
         var command = new Command("run", "Start \"Main\" and play the host service: send the host commands for the options (preview, names, the three feature flags, then LoadWallpaperFromAssetBundle), then read more command lines from standard input while running.\n" + ChannelHelp());
@@ -48,6 +48,8 @@ public static class RunCommand
             bool h = result.GetValue(headless);
             if (h && f == null) result.AddError("--headless needs --frames N.");
             if (h && result.GetValue(screenshot) != null) result.AddError("--screenshot needs a window; leave out --headless (under CI, run it with xvfb-run).");
+            string? shot = result.GetValue(screenshot);
+            if (shot != null && !string.Equals(Path.GetExtension(shot), ".png", StringComparison.OrdinalIgnoreCase)) result.AddError($"--screenshot saves PNG pictures; '{shot}' does not end in .png.");
             if (at != null && result.GetValue(screenshot) == null) result.AddError("--at-frame goes with --screenshot.");
             if (t != null && !h) result.AddError("--frame-time applies to --headless runs; a window runs in real time.");
             string? p = result.GetValue(phone);

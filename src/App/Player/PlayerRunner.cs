@@ -18,8 +18,13 @@ public static class PlayerRunner
         }
         else
         {
-            errors.WriteLine("livewallpaper: the window is not available in this build; use --headless");
-            return 1;
+            frames = WindowLoop.Run(session, settings, errors, out bool screenshotFailed);
+            if (frames < 0) return 1;
+            if (screenshotFailed)
+            {
+                errors.WriteLine($"livewallpaper: the screenshot '{settings.ScreenshotFile}' was not written");
+                return 1;
+            }
         }
         double seconds = session.Engine.Clock.GameTime;
         errors.WriteLine($"livewallpaper: ran {frames} frame{(frames == 1 ? "" : "s")} ({seconds:0.###} s of game time); the log has {counter}");

@@ -1,6 +1,7 @@
 using LiveWallpaper.App.Host;
 using LiveWallpaper.App.Scripting;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Host;
 
 namespace LiveWallpaper.App.Player;
 
@@ -156,6 +157,18 @@ public sealed class PlayerSession : IDisposable
     public void Dispose()
     {
         channel?.Dispose();
+        // The host's package cache is process-wide, as on a phone, where one engine lives as long as
+        // the process. A session is one engine's life: release its packages with it, so that a later
+        // session in the same process (the tests) loads its own instead of finding this engine's.
+        Engine.MakeCurrent();
+        try
+        {
+            AssetBundleManager.UnloadAll(true);
+        }
+        catch (Exception e)
+        {
+            errors.WriteLine($"livewallpaper: unloading the theme packages at the end failed: {e.Message}");
+        }
         foreach (var sink in ownedSinks)
         {
             Engine.Log.RemoveSink(sink);

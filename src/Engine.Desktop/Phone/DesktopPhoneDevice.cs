@@ -55,6 +55,8 @@ public sealed class DesktopPhoneDevice : ISensorDevice
             Right = Raylib.IsKeyDown(KeyboardKey.Right),
             TurnLeft = Raylib.IsKeyDown(KeyboardKey.Q),
             TurnRight = Raylib.IsKeyDown(KeyboardKey.E),
+            RollLeft = Raylib.IsKeyDown(KeyboardKey.Z),
+            RollRight = Raylib.IsKeyDown(KeyboardKey.C),
             ShakeSmall = Raylib.IsKeyPressed(KeyboardKey.One),
             ShakeMedium = Raylib.IsKeyPressed(KeyboardKey.Two),
             ShakeBig = Raylib.IsKeyPressed(KeyboardKey.Three),

@@ -13,6 +13,9 @@ public struct PhoneControlState
     /// <summary>Turn keys (Q counter-clockwise, E clockwise, seen from above).</summary>
     public bool TurnLeft, TurnRight;
 
+    /// <summary>Roll keys about the screen's normal (Z counter-clockwise, C clockwise, seen from the front).</summary>
+    public bool RollLeft, RollRight;
+
     /// <summary>Shake keys pressed this frame (1 small, 2 medium, 3 big).</summary>
     public bool ShakeSmall, ShakeMedium, ShakeBig;
 
@@ -28,7 +31,8 @@ public struct PhoneControlState
 /// <summary>
 /// Turns the desktop's keys and mouse into motion of a <see cref="SimulatedPhone"/>. With Left Alt held:
 /// the arrow keys tilt the phone (up/down about its x axis, left/right about its y axis) at
-/// <see cref="TiltDegreesPerSecond"/>, Q and E turn it about the vertical, 1, 2 and 3 give a small,
+/// <see cref="TiltDegreesPerSecond"/>, Q and E turn it about the vertical, Z and C roll it about the
+/// screen's normal (what an accelerometer-only phone sees sideways), 1, 2 and 3 give a small,
 /// medium and big shake, R puts it back at rest, and a drag with the left button tilts it by
 /// <see cref="DragDegreesPerPixel"/>. No window is needed here; <see cref="DesktopPhoneDevice"/> reads
 /// the state from the window.
@@ -58,7 +62,8 @@ public sealed class PhoneControls
         float aboutX = Axis(s.Up, s.Down) * TiltDegreesPerSecond;
         float aboutY = Axis(s.Right, s.Left) * TiltDegreesPerSecond;
         float turn = Axis(s.TurnLeft, s.TurnRight) * TiltDegreesPerSecond;
-        Phone.SetHeldRates(aboutX, aboutY, turn);
+        float roll = Axis(s.RollLeft, s.RollRight) * TiltDegreesPerSecond;
+        Phone.SetHeldRates(aboutX, aboutY, turn, roll);
         // Dragging up tips the top edge away (negative about x); dragging right turns the right edge away.
         if (s.Dragging && s.DragPixels != Vector2.Zero)
             Phone.Tilt(-s.DragPixels.Y * DragDegreesPerPixel, s.DragPixels.X * DragDegreesPerPixel, 0f);

@@ -36,11 +36,12 @@ public sealed unsafe partial class DesktopRenderer
         public int Order;
     }
 
-    private sealed class FarToNear : IComparer<TransparentItem>
+    private static class FarToNear
     {
-        public static readonly FarToNear Instance = new();
+        // Cached once: sorting through an IComparer would make a new delegate on every sort.
+        public static readonly Comparison<TransparentItem> Order = Compare;
 
-        public int Compare(TransparentItem a, TransparentItem b)
+        private static int Compare(TransparentItem a, TransparentItem b)
         {
             int byQueue = a.Material.RenderQueue.CompareTo(b.Material.RenderQueue);
             if (byQueue != 0) return byQueue;
@@ -66,6 +67,14 @@ public sealed unsafe partial class DesktopRenderer
             if ((cameraMask & (1 << (r.SceneObject.Layer & 31))) == 0) continue;
             var mesh = r.Mesh;
             if (mesh == null || mesh.IsGone) continue;
+            // Uploading first also decodes model files, whose bounds are known only after that.
+            if (!resources.TryGetMesh(mesh, out _)) continue;
+            Matrix4x4 world = r.Transform.LocalToWorld;
+            if (!InView(mesh.Bounds.TransformedBy(world)))
+            {
+                stats.Culled++;
+                continue;
+            }
             var material = r.SharedMaterials.Length > 0 ? r.SharedMaterials[0] : DefaultMaterial;
             if (material == null || material.IsGone) material = DefaultMaterial;
             var entry = shaders.Get(material.ShaderName);
@@ -86,7 +95,7 @@ public sealed unsafe partial class DesktopRenderer
                 batch.Count = 0;
                 activeBatches.Add(batch);
             }
-            batch.Add(GlSpace.FromRowForm(r.Transform.LocalToWorld), r.ReceiveShadows);
+            batch.Add(GlSpace.FromRowForm(world), r.ReceiveShadows);
         }
 
         Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -121,6 +130,41 @@ public sealed unsafe partial class DesktopRenderer
         }
     }
 
+    /// <summary>Sets the view planes of the camera pass from its projection · world-to-camera matrix (column form).</summary>
+    private void SetFrustum(in Matrix4x4 viewProjection)
+    {
+        var m = viewProjection;
+        var r1 = new Vector4(m.M11, m.M12, m.M13, m.M14);
+        var r2 = new Vector4(m.M21, m.M22, m.M23, m.M24);
+        var r3 = new Vector4(m.M31, m.M32, m.M33, m.M34);
+        var r4 = new Vector4(m.M41, m.M42, m.M43, m.M44);
+        frustum[0] = r4 + r1;
+        frustum[1] = r4 - r1;
+        frustum[2] = r4 + r2;
+        frustum[3] = r4 - r2;
+        frustum[4] = r4 + r3;
+        frustum[5] = r4 - r3;
+        for (int i = 0; i < 6; i++)
+        {
+            float len = new Vector3(frustum[i].X, frustum[i].Y, frustum[i].Z).Length();
+            frustum[i] = len > 1e-12f ? frustum[i] / len : new Vector4(0, 0, 0, 1);
+        }
+    }
+
+    // A bounding sphere test against the six planes: cheap, and never hides what is in view.
+    private bool InView(in Bounds b)
+    {
+        float radius = b.Extents.Length();
+        for (int i = 0; i < 6; i++)
+        {
+            Vector4 p = frustum[i];
+            if (p.X * b.Center.X + p.Y * b.Center.Y + p.Z * b.Center.Z + p.W < -radius) return false;
+        }
+        return true;
+    }
+
+    private readonly Vector4[] frustum = new Vector4[6];
+
     private void AddTransparent(Component source, Material material, Vector3 position, int order)
     {
         if (transparentCount == transparent.Length) Array.Resize(ref transparent, transparentCount * 2);
@@ -144,7 +188,7 @@ public sealed unsafe partial class DesktopRenderer
             AddTransparent(s, s.Material ?? SpriteMaterial, s.Transform.Position, s.SortingOrder);
         }
         if (transparentCount == 0) return;
-        Array.Sort(transparent, 0, transparentCount, FarToNear.Instance);
+        transparent.AsSpan(0, transparentCount).Sort(FarToNear.Order);
         Rlgl.DisableDepthMask();
         for (int i = 0; i < transparentCount; i++)
         {

@@ -153,7 +153,7 @@ public sealed unsafe partial class DesktopRenderer
         var rt = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
         if (rt.Id == 0) return false;
         Rlgl.EnableFramebuffer(rt.Id);
-        rt.Depth = new Texture2D { Id = Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false), Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1, Format = (PixelFormat)19 };
+        rt.Depth = new Texture2D { Id = Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false), Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1, Format = PixelFormat.UncompressedR32 }; // depth: the format field is unused for it
         rt.Texture = rt.Depth;
         Rlgl.FramebufferAttach(rt.Id, rt.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         bool ok = Rlgl.FramebufferComplete(rt.Id);

@@ -15,6 +15,9 @@ public struct RenderStats
     /// <summary>Draw submissions, an instanced batch counting once.</summary>
     public int DrawCalls;
 
+    /// <summary>Mesh renderers skipped because their bounds lay outside the camera's view.</summary>
+    public int Culled;
+
     /// <summary>Instanced batches among the draw calls.</summary>
     public int InstancedBatches;
 
@@ -52,6 +55,7 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
     private int cameraCount;
     private int lightCount;
     private long passStamp;
+    private readonly Func<RenderTexture, bool> createTargetHook;
     private bool disposed;
 
     public DesktopRenderer(SceneEngine engine)
@@ -68,8 +72,16 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
         DefaultMaterial = new Material("Lit") { Name = "Default" };
         SpriteMaterial = new Material("Sprites/Default") { Name = "Sprites/Default" };
         PostShader = Raylib.LoadShaderFromMemory(null, BuiltInShaders.PostFragment);
-        RenderTextureHooks.Creator = rt => resources.GetTarget(rt).Id != 0;
-        RenderTextureHooks.Releaser = rt => resources.Release(rt);
+        createTargetHook = rt => resources.GetTarget(rt).Id != 0;
+        GraphicsHooks.CreateTarget = createTargetHook;
+        GraphicsHooks.ReleaseTarget = rt => resources.Release(rt);
+        GraphicsHooks.UploadTexture = t =>
+        {
+            uint id = resources.GetTexture(t).Id;
+            return id == resources.White.Id ? 0 : (int)id;
+        };
+        // GL 3.3 renders into 8-bit, half and full float targets, one or four channels.
+        GraphicsHooks.SupportsFormat = static _ => true;
     }
 
     /// <summary>Objects sharing one mesh and material are drawn instanced from this many on (2 or more).</summary>
@@ -140,8 +152,14 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        RenderTextureHooks.Creator = null;
-        RenderTextureHooks.Releaser = null;
+        // Another renderer made later owns the hooks now; leave its hooks alone.
+        if (GraphicsHooks.CreateTarget == createTargetHook)
+        {
+            GraphicsHooks.CreateTarget = null;
+            GraphicsHooks.ReleaseTarget = null;
+            GraphicsHooks.UploadTexture = null;
+            GraphicsHooks.SupportsFormat = null;
+        }
         if (!Raylib.IsWindowReady()) return;
         DisposeQuality();
         shaders.Dispose();
@@ -292,6 +310,7 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
         cameraPosition = new Vector3(toWorld.M14, toWorld.M24, toWorld.M34);
         cameraForward = -Vector3.Normalize(new Vector3(toWorld.M13, toWorld.M23, toWorld.M33));
         cameraMask = cam.CullingMask;
+        SetFrustum(projection * view);
 
         DrawOpaque();
         DrawTransparent();

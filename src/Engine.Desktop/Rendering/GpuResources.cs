@@ -50,8 +50,11 @@ internal sealed unsafe class GpuResources : IDisposable
         }
         if (entry.Version != mesh.Version)
         {
-            if (entry.Valid) Raylib.UnloadMesh(entry.Mesh);
-            entry.Valid = Upload(mesh, out entry.Mesh);
+            if (!(entry.Valid && TryRefresh(mesh, ref entry.Mesh)))
+            {
+                if (entry.Valid) Raylib.UnloadMesh(entry.Mesh);
+                entry.Valid = Upload(mesh, out entry.Mesh);
+            }
             entry.Version = mesh.Version;
         }
         result = entry.Mesh;
@@ -128,20 +131,51 @@ internal sealed unsafe class GpuResources : IDisposable
         Raylib.UnloadTexture(Black);
     }
 
-    private bool Upload(EngineMesh mesh, out RlMesh result)
+    // Vertex data changed but kept its layout (same counts, indexed, colours or not): rewrite the
+    // buffers in place instead of making new ones, so meshes edited every frame cost no new memory.
+    private bool TryRefresh(EngineMesh mesh, ref RlMesh m)
     {
-        result = default;
-        if (mesh.Vertices.Length == 0 && mesh.ModelData != null && !importer.Import(mesh)) return false;
-        if (mesh.Vertices.Length == 0 || mesh.Triangles.Length < 3) return false;
-        // Raylib indexes with 16 bits; bigger meshes are drawn as plain triangle lists.
-        bool indexed = mesh.Vertices.Length <= ushort.MaxValue;
-        int vertexCount = indexed ? mesh.Vertices.Length : mesh.Triangles.Length;
-        var m = new RlMesh(vertexCount, mesh.Triangles.Length / 3);
-        m.AllocVertices();
-        m.AllocNormals();
-        m.AllocTexCoords();
         bool hasColors = mesh.Colors.Length == mesh.Vertices.Length;
-        if (hasColors) m.AllocColors();
+        if (m.VertexCount != mesh.Vertices.Length || m.TriangleCount * 3 != mesh.Triangles.Length || m.Indices == null
+            || (m.Colors != null) != hasColors || mesh.Vertices.Length > ushort.MaxValue)
+        {
+            return false;
+        }
+        if (!IndicesInRange(mesh)) return false;
+        Fill(mesh, ref m, indexed: true, hasColors);
+        int n = m.VertexCount;
+        Raylib.UpdateMeshBuffer(m, RlMesh.VboIdIndexVertices, m.Vertices, n * 12, 0);
+        Raylib.UpdateMeshBuffer(m, RlMesh.VboIdIndexNormals, m.Normals, n * 12, 0);
+        Raylib.UpdateMeshBuffer(m, RlMesh.VboIdIndexTexCoords, m.TexCoords, n * 8, 0);
+        if (hasColors) Raylib.UpdateMeshBuffer(m, RlMesh.VboIdIndexColors, m.Colors, n * 4, 0);
+        Raylib.UpdateMeshBuffer(m, RlMesh.VboIdIndexIndices, m.Indices, mesh.Triangles.Length * 2, 0);
+        return true;
+    }
+
+    private bool IndicesInRange(EngineMesh mesh)
+    {
+        int n = mesh.Vertices.Length;
+        var t = mesh.Triangles;
+        for (int i = 0; i < t.Length; i++)
+        {
+            if ((uint)t[i] >= (uint)n)
+            {
+                // A wrong index would make the GPU read outside the buffer: refuse the mesh instead.
+                log.Warning($"Renderer: mesh '{mesh.Name}' has triangle index {t[i]} outside its {n} vertices; it is not drawn.");
+                return false;
+            }
+        }
+        if (t.Length % 3 != 0)
+        {
+            log.Warning($"Renderer: mesh '{mesh.Name}' has {t.Length} triangle indices, not a multiple of 3; it is not drawn.");
+            return false;
+        }
+        return true;
+    }
+
+    private static void Fill(EngineMesh mesh, ref RlMesh m, bool indexed, bool hasColors)
+    {
+        int vertexCount = m.VertexCount;
         var pos = m.VerticesAs<Vector3>();
         var nrm = m.NormalsAs<Vector3>();
         var uv = m.TexCoordsAs<Vector2>();
@@ -156,10 +190,28 @@ internal sealed unsafe class GpuResources : IDisposable
         }
         if (indexed)
         {
-            m.AllocIndices();
             var idx = m.IndicesAs<ushort>();
             for (int i = 0; i < mesh.Triangles.Length; i++) idx[i] = (ushort)mesh.Triangles[i];
         }
+    }
+
+    private bool Upload(EngineMesh mesh, out RlMesh result)
+    {
+        result = default;
+        if (mesh.Vertices.Length == 0 && mesh.ModelData != null && !importer.Import(mesh)) return false;
+        if (mesh.Vertices.Length == 0 || mesh.Triangles.Length < 3) return false;
+        if (!IndicesInRange(mesh)) return false;
+        // Raylib indexes with 16 bits; bigger meshes are drawn as plain triangle lists.
+        bool indexed = mesh.Vertices.Length <= ushort.MaxValue;
+        int vertexCount = indexed ? mesh.Vertices.Length : mesh.Triangles.Length;
+        var m = new RlMesh(vertexCount, mesh.Triangles.Length / 3);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocTexCoords();
+        bool hasColors = mesh.Colors.Length == mesh.Vertices.Length;
+        if (hasColors) m.AllocColors();
+        if (indexed) m.AllocIndices();
+        Fill(mesh, ref m, indexed, hasColors);
         Raylib.UploadMesh(ref m, false);
         result = m;
         return true;
@@ -243,7 +295,7 @@ internal sealed unsafe class GpuResources : IDisposable
         Rlgl.FramebufferAttach(rt.Id, rt.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         if (target.HasDepth)
         {
-            rt.Depth = new RlTexture { Id = Rlgl.LoadTextureDepth(target.Width, target.Height, true), Width = target.Width, Height = target.Height, Mipmaps = 1, Format = (PixelFormat)19 };
+            rt.Depth = new RlTexture { Id = Rlgl.LoadTextureDepth(target.Width, target.Height, true), Width = target.Width, Height = target.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR32 }; // depth renderbuffer: format unused
             Rlgl.FramebufferAttach(rt.Id, rt.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
         }
         bool complete = Rlgl.FramebufferComplete(rt.Id);

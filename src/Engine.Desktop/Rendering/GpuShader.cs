@@ -24,8 +24,17 @@ internal sealed unsafe partial class GpuShader : IDisposable
         Instanced = instanced;
         string vs = instanced ? vertexSource.Replace("#version 330", "#version 330\n#define INSTANCED", StringComparison.Ordinal) : vertexSource;
         Shader = Raylib.LoadShaderFromMemory(vs, fragmentSource);
-        IsValid = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
+        IsValid = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault() && Shader.Locs != null;
         Material = Raylib.LoadMaterialDefault();
+        if (!IsValid)
+        {
+            // Raylib answers a failed compile with its default shader (or none): touch none of its slots.
+            TextureSlots = Array.Empty<string>();
+            TransformLocations = Array.Empty<int>();
+            ColorLocation = CameraPositionLocation = AmbientLocation = LightCountLocation = LightPositionLocation = -1;
+            LightColorLocation = FogLocation = TimeLocation = ShadowsOnLocation = ReceiveShadowsLocation = ShadowMatrixLocation = -1;
+            return;
+        }
         Material.Shader = Shader;
 
         var samplers = new List<string>();

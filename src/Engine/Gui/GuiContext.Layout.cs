@@ -143,16 +143,15 @@ public sealed partial class GuiContext
             }
         }
         ref var parent = ref Group;
-        var margin = new GuiOffsets(g.Margin0, g.Margin1, g.Margin2, g.Margin3);
         if (!parent.Horizontal)
         {
             parent.Cursor += g.Margin2 + h + g.Margin3;
-            parent.Cross = MathF.Max(parent.Cross, w + margin.Horizontal);
+            parent.Cross = MathF.Max(parent.Cross, w + g.Margin0 + g.Margin1);
         }
         else
         {
             parent.Cursor += g.Margin0 + w + g.Margin1;
-            parent.Cross = MathF.Max(parent.Cross, h + margin.Vertical);
+            parent.Cross = MathF.Max(parent.Cross, h + g.Margin2 + g.Margin3);
         }
     }
 

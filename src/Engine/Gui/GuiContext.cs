@@ -54,7 +54,10 @@ public sealed partial class GuiContext
     }
 
     /// <summary>The interface of <paramref name="engine"/>, made on first use (then it joins the frame).</summary>
-    public static GuiContext For(SceneEngine engine) => engine.Services.Get<GuiContext>() ?? engine.Services.GetOrAdd(() => new GuiContext(engine));
+    public static GuiContext For(SceneEngine engine) => engine.Services.Get<GuiContext>() ?? Create(engine);
+
+    // Apart from For so that the lambda's closure is only made on first use, not on every call.
+    private static GuiContext Create(SceneEngine engine) => engine.Services.GetOrAdd(() => new GuiContext(engine));
 
     /// <summary>The skin controls use when no style is given; setting null brings back the built-in skin. Reset at the start of each pass.</summary>
     public GuiSkin Skin

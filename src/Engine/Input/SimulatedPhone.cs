@@ -52,7 +52,8 @@ public sealed class SimulatedPhone : ISensorDevice
     private readonly Move[] moves = new Move[MaxMoves];
     private int moveCount;
     private Quaternion attitude;
-    private Vector3 heldRates;
+    // Degrees (per second) about the device's x, y and z axes, and about the world's vertical.
+    private Vector4 heldRates;
     private Vector3? heldAcceleration;
     private float shakeAmplitude;
     private int shakeFramesLeft;
@@ -116,20 +117,28 @@ public sealed class SimulatedPhone : ISensorDevice
     /// (0: within the next frame). Ends a held acceleration.
     /// </summary>
     public void Tilt(float aboutX, float aboutY, float seconds = DefaultMoveSeconds)
-        => AddMove(new Vector3(aboutX, aboutY, 0f), seconds);
+        => AddMove(new Vector4(aboutX, aboutY, 0f, 0f), seconds);
+
+    /// <summary>
+    /// Rolls the phone by <paramref name="degrees"/> about its own z axis, the screen's normal (positive:
+    /// counter-clockwise seen from the front), over <paramref name="seconds"/>. An upright phone's
+    /// accelerometer sees this as a change of x; a turn about the vertical it does not see at all.
+    /// </summary>
+    public void Roll(float degrees, float seconds = DefaultMoveSeconds)
+        => AddMove(new Vector4(0f, 0f, degrees, 0f), seconds);
 
     /// <summary>Turns the phone by <paramref name="degrees"/> about the world's vertical (counter-clockwise seen from above), over <paramref name="seconds"/>.</summary>
     public void Turn(float degrees, float seconds = DefaultMoveSeconds)
-        => AddMove(new Vector3(0f, 0f, degrees), seconds);
+        => AddMove(new Vector4(0f, 0f, 0f, degrees), seconds);
 
     /// <summary>
-    /// Steady motion while keys are held: degrees per second about the device's x and y axes and about the
-    /// world's vertical. Zero stops it.
+    /// Steady motion while keys are held: degrees per second about the device's x, y and z axes and about
+    /// the world's vertical. Zero stops it.
     /// </summary>
-    public void SetHeldRates(float aboutX, float aboutY, float turn)
+    public void SetHeldRates(float aboutX, float aboutY, float turn, float roll = 0f)
     {
-        heldRates = new Vector3(aboutX, aboutY, turn);
-        if (heldRates != Vector3.Zero) heldAcceleration = null;
+        heldRates = new Vector4(aboutX, aboutY, roll, turn);
+        if (heldRates != Vector4.Zero) heldAcceleration = null;
     }
 
     /// <summary>Shakes the phone sideways for <see cref="ShakeFrames"/> frames with the amplitude of <paramref name="size"/>.</summary>
@@ -148,7 +157,7 @@ public sealed class SimulatedPhone : ISensorDevice
     {
         attitude = RestAttitude;
         moveCount = 0;
-        heldRates = Vector3.Zero;
+        heldRates = Vector4.Zero;
         heldAcceleration = null;
         shakeFramesLeft = 0;
     }
@@ -157,19 +166,19 @@ public sealed class SimulatedPhone : ISensorDevice
     {
         float dt = unscaledFrameTime > 0f && float.IsFinite(unscaledFrameTime) ? unscaledFrameTime : 0f;
         Quaternion before = attitude;
-        Vector3 degrees = heldRates * dt;
+        Vector4 degrees = heldRates * dt;
         for (int i = moveCount - 1; i >= 0; i--)
         {
             ref Move m = ref moves[i];
             // A move given no duration happens whole in the next frame.
             float share = m.SecondsLeft <= dt ? 1f : dt / m.SecondsLeft;
-            Vector3 part = m.DegreesLeft * share;
+            Vector4 part = m.DegreesLeft * share;
             degrees += part;
             m.DegreesLeft -= part;
             m.SecondsLeft -= dt;
             if (share >= 1f) moves[i] = moves[--moveCount];
         }
-        if (degrees != Vector3.Zero) Rotate(degrees);
+        if (degrees != Vector4.Zero) Rotate(degrees);
         RotationRate = dt > 0f ? BodyRate(before, attitude, dt) : Vector3.Zero;
 
         Vector3 linear = Vector3.Zero;
@@ -186,9 +195,9 @@ public sealed class SimulatedPhone : ISensorDevice
         sensors.RawAcceleration = Acceleration;
     }
 
-    private void AddMove(Vector3 degrees, float seconds)
+    private void AddMove(Vector4 degrees, float seconds)
     {
-        if (!float.IsFinite(degrees.X) || !float.IsFinite(degrees.Y) || !float.IsFinite(degrees.Z))
+        if (!float.IsFinite(degrees.X) || !float.IsFinite(degrees.Y) || !float.IsFinite(degrees.Z) || !float.IsFinite(degrees.W))
             throw new ArgumentOutOfRangeException(nameof(degrees), "A tilt or turn must be a finite number of degrees.");
         if (!(seconds >= 0f) || float.IsInfinity(seconds))
             throw new ArgumentOutOfRangeException(nameof(seconds), "A move lasts 0 or more seconds.");
@@ -202,12 +211,13 @@ public sealed class SimulatedPhone : ISensorDevice
         moves[moveCount++] = new Move { DegreesLeft = degrees, SecondsLeft = seconds };
     }
 
-    private void Rotate(Vector3 degrees)
+    private void Rotate(Vector4 degrees)
     {
-        // x and y turn about the device's own axes (applied on the right), z about the world's vertical (on the left).
-        Quaternion tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees.Y * Angles.DegToRad)
+        // x, y and z turn about the device's own axes (applied on the right), w about the world's vertical (on the left).
+        Quaternion tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees.Z * Angles.DegToRad)
+            * Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees.Y * Angles.DegToRad)
             * Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees.X * Angles.DegToRad);
-        Quaternion turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees.Z * Angles.DegToRad);
+        Quaternion turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees.W * Angles.DegToRad);
         attitude = Quaternion.Normalize(turn * attitude * tilt);
     }
 
@@ -225,7 +235,7 @@ public sealed class SimulatedPhone : ISensorDevice
 
     private struct Move
     {
-        public Vector3 DegreesLeft;
+        public Vector4 DegreesLeft;
         public float SecondsLeft;
     }
 }

@@ -12,6 +12,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void Step()
     {
+        long begin = System.Diagnostics.Stopwatch.GetTimestamp();
         EnsureBuilt();
         float dt = StepInterval;
         if (dt != lastDampingInterval)
@@ -20,13 +21,23 @@ public sealed partial class PhysicsWorld
             for (int i = 0; i < links.Count; i++) links[i].ApplyDamping(dt);
         }
         for (int i = 0; i < links.Count; i++) SyncIn(links[i], dt);
+        long solveBegin = System.Diagnostics.Stopwatch.GetTimestamp();
         world.Step(dt, multiThread: false);
+        long solveEnd = System.Diagnostics.Stopwatch.GetTimestamp();
         StepCount++;
         for (int i = 0; i < links.Count; i++) SyncOut(links[i]);
         UpdateTriggers();
         UpdateContacts();
         DispatchEvents();
+        SolverTicks += solveEnd - solveBegin;
+        StepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - begin - (solveEnd - solveBegin);
     }
+
+    /// <summary>Stopwatch ticks spent in Jitter's solver over all steps, for benchmarks.</summary>
+    public long SolverTicks { get; private set; }
+
+    /// <summary>Stopwatch ticks spent around the solver (syncing, triggers, contacts, notifications) over all steps.</summary>
+    public long StepTicks { get; private set; }
 
     /// <summary>Frame stage after the physics steps: draw interpolated bodies, then pointer events on colliders.</summary>
     private void AfterSteps()

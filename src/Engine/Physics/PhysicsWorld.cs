@@ -42,6 +42,7 @@ public sealed partial class PhysicsWorld
             SolveMode = SolveMode.Deterministic,
             BroadPhaseFilter = pairFilter,
         };
+        PointerRays = new MainCameraRays(engine);
         engine.Services.On(FrameStage.PhysicsStep, Step);
         engine.Services.On(FrameStage.PointerEvents, AfterSteps);
     }
@@ -80,7 +81,7 @@ public sealed partial class PhysicsWorld
         set => world.SolverIterations = value;
     }
 
-    /// <summary>The source of pointer rays (the main camera); without one, colliders get no pointer events.</summary>
+    /// <summary>The source of pointer rays: by default the engine's main camera; null switches pointer events on colliders off.</summary>
     public IScreenRaySource? PointerRays { get; set; }
 
     /// <summary>Physics steps run so far.</summary>
@@ -362,6 +363,26 @@ public sealed partial class PhysicsWorld
         }
 
         private static (ulong, ulong) Key(JBody a, JBody b) => a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);
+    }
+}
+
+/// <summary>Pointer rays from the engine's main camera at the time of the press.</summary>
+internal sealed class MainCameraRays : IScreenRaySource
+{
+    private readonly SceneEngine engine;
+
+    public MainCameraRays(SceneEngine engine) => this.engine = engine;
+
+    public bool TryGetRay(Vector2 screenPoint, out Ray ray)
+    {
+        var camera = RenderRegistry.For(engine).MainCamera;
+        if (camera == null)
+        {
+            ray = default;
+            return false;
+        }
+        ray = camera.ScreenPointToRay(screenPoint);
+        return true;
     }
 }
 

@@ -55,7 +55,7 @@ public sealed class RenderTexture : Texture
     public bool Create()
     {
         ReleaseRequested = false;
-        var hooks = RenderTextureHooks.Creator;
+        var hooks = GraphicsHooks.CreateTarget;
         if (hooks != null) IsCreated = hooks(this);
         return IsCreated;
     }
@@ -64,7 +64,7 @@ public sealed class RenderTexture : Texture
     public void Release()
     {
         ReleaseRequested = true;
-        var hooks = RenderTextureHooks.Releaser;
+        var hooks = GraphicsHooks.ReleaseTarget;
         if (hooks != null) hooks(this);
         IsCreated = false;
     }
@@ -86,6 +86,12 @@ public sealed class RenderTexture : Texture
         base.Destroy();
     }
 
+    /// <summary>
+    /// Whether the running renderer can draw into <paramref name="format"/>; without a renderer
+    /// (headless) every format counts as supported.
+    /// </summary>
+    public static bool SupportsFormat(RenderTextureFormat format) => GraphicsHooks.SupportsFormat?.Invoke(format) ?? true;
+
     private static int CheckSize(int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"A render texture must be at least 1 × 1, got {width} × {height}.");
@@ -94,12 +100,21 @@ public sealed class RenderTexture : Texture
 }
 
 /// <summary>
-/// The running renderer's hooks for making and freeing render texture memory on request; null
-/// while no renderer runs (headless), when render textures are made lazily at first draw.
+/// The running renderer's hooks into graphics memory, so engine-side code can ask for it without
+/// knowing the backend. All are null while no renderer runs (headless): textures and render textures
+/// are then made lazily at first draw. The desktop renderer sets them while it lives.
 /// </summary>
-public static class RenderTextureHooks
+public static class GraphicsHooks
 {
-    public static Func<RenderTexture, bool>? Creator { get; set; }
+    /// <summary>Makes a render texture's memory now; answers success.</summary>
+    public static Func<RenderTexture, bool>? CreateTarget { get; set; }
 
-    public static Action<RenderTexture>? Releaser { get; set; }
+    /// <summary>Frees a render texture's memory.</summary>
+    public static Action<RenderTexture>? ReleaseTarget { get; set; }
+
+    /// <summary>Uploads a texture now and answers its native handle (the GL texture id), 0 when it cannot be drawn.</summary>
+    public static Func<Texture, int>? UploadTexture { get; set; }
+
+    /// <summary>Whether a render texture format can be drawn into.</summary>
+    public static Func<RenderTextureFormat, bool>? SupportsFormat { get; set; }
 }

@@ -55,8 +55,21 @@ public class Texture : Asset
     /// <summary>Incremented when the pixels change, so the renderer uploads again.</summary>
     public int Version { get; private set; }
 
-    /// <summary>The renderer's handle for the uploaded texture (the GL texture id on the desktop), 0 before the first upload.</summary>
-    public int NativeHandle { get; set; }
+    /// <summary>
+    /// The renderer's handle for the uploaded texture (the GL texture id on the desktop). Reading it
+    /// before the first draw uploads the texture when a renderer runs; headless it stays 0.
+    /// </summary>
+    public int NativeHandle
+    {
+        get
+        {
+            if (nativeHandle == 0 && !IsGone && GraphicsHooks.UploadTexture is { } upload) nativeHandle = upload(this);
+            return nativeHandle;
+        }
+        set => nativeHandle = value;
+    }
+
+    private int nativeHandle;
 
     /// <summary>Pixels made in code, row by row from the bottom; null for encoded textures.</summary>
     public Color32[]? Pixels => pixels;

@@ -9,6 +9,8 @@ namespace LiveWallpaper.Engine;
 /// <list type="bullet">
 /// <item><c>tilt X Y [SECONDS]</c>: degrees about the phone's own x axis (top edge towards the viewer is
 /// positive) and y axis, spread over SECONDS (default 0.25; 0 moves within one frame).</item>
+/// <item><c>roll DEGREES [SECONDS]</c>: about the phone's own z axis (the screen's normal), counter-clockwise
+/// seen from the front; the only move of an upright phone that an accelerometer sees sideways.</item>
 /// <item><c>turn DEGREES [SECONDS]</c>: about the world's vertical, counter-clockwise seen from above.</item>
 /// <item><c>shake small|medium|big</c>: a short sideways shake whose strength crosses the matching
 /// threshold of the shake detector's defaults.</item>
@@ -22,6 +24,7 @@ public static class PhoneScript
     public static IReadOnlyList<(string Name, string Usage, string Summary)> Directives { get; } = new[]
     {
         ("tilt", "tilt X Y [SECONDS]", "tilt the simulated phone by X degrees about its x axis and Y about its y axis"),
+        ("roll", "roll DEGREES [SECONDS]", "roll the simulated phone about its screen's normal"),
         ("turn", "turn DEGREES [SECONDS]", "turn the simulated phone about the vertical"),
         ("shake", "shake small|medium|big", "shake the simulated phone"),
         ("accel", "accel X Y Z", "hold the accelerometer reading at (X, Y, Z) g until the phone moves"),
@@ -45,11 +48,13 @@ public static class PhoneScript
                 }
                 return phone => phone.Tilt(x, y, tiltSeconds);
             case "turn":
+            case "roll":
                 if (arguments.Count is < 1 or > 2 || !Number(arguments[0], out float degrees) || !Seconds(arguments, 1, out float turnSeconds))
                 {
-                    problem = "'turn' takes an angle in degrees and an optional duration in seconds (0 or more), as in 'turn 30 1'";
+                    problem = $"'{name}' takes an angle in degrees and an optional duration in seconds (0 or more), as in '{name} 30 1'";
                     return null;
                 }
+                if (name == "roll") return phone => phone.Roll(degrees, turnSeconds);
                 return phone => phone.Turn(degrees, turnSeconds);
             case "shake":
                 if (arguments.Count != 1 || !TrySize(arguments[0], out var size))

@@ -34,7 +34,10 @@ public sealed class UiSystem
     }
 
     /// <summary>The UI of <paramref name="engine"/>, made on first use.</summary>
-    public static UiSystem For(SceneEngine engine) => engine.Services.Get<UiSystem>() ?? engine.Services.GetOrAdd(() => new UiSystem(engine));
+    public static UiSystem For(SceneEngine engine) => engine.Services.Get<UiSystem>() ?? Create(engine);
+
+    // Apart from For so that the lambda's closure is only made on first use, not on every call.
+    private static UiSystem Create(SceneEngine engine) => engine.Services.GetOrAdd(() => new UiSystem(engine));
 
     /// <summary>Enabled canvases, bottom first. Keep for this frame only.</summary>
     public IReadOnlyList<UiCanvas> Canvases

@@ -3,6 +3,7 @@ using LiveWallpaper.Engine;
 
 namespace LiveWallpaper.App.Tests.Player;
 
+[Collection(PlayerCollection.Name)]
 public class PlayerSessionTests : IDisposable
 {
     private readonly TestThemes themes = new();
@@ -137,5 +138,17 @@ public class PlayerSessionTests : IDisposable
         var session = new PlayerSession(new RunSettings { ThemesDirectory = empty, Headless = true, Frames = 3 }, null, errors, null);
         Assert.False(session.Open());
         Assert.Contains("no sample themes in", errors.ToString());
+    }
+
+    [Theory]
+    [InlineData(PhoneSensors.Gyroscope, true)]
+    [InlineData(PhoneSensors.None, false)]
+    public void PhoneOption_ChoosesWhatTheSimulatedPhoneReports(PhoneSensors sensors, bool feels)
+    {
+        string script = themes.WriteFile("phone.txt", "tilt 30 0 0\nwait 2\nshake big\n");
+        using var session = Open(new RunSettings { CommandsFile = script, Phone = sensors });
+        HeadlessLoop.Run(session, new RunSettings { Frames = 4 });
+        var input = session.Engine.Input.Sensors;
+        Assert.Equal(feels, input.HasGyroscope);
     }
 }

@@ -77,6 +77,18 @@ public class SimulatedPhoneTests
     }
 
     [Fact]
+    public void Roll_AboutTheScreenNormal_TheAccelerometerSeesItSideways_TurnNot()
+    {
+        var (runner, phone) = Run(PhoneSensors.AccelerometerOnly);
+        phone.Turn(40f, 0f);
+        runner.Step();
+        Assert.Equal(new Vector3(0f, -1f, 0f), Round(runner.Engine.Input.Sensors.Acceleration));
+        phone.Roll(30f, 0f);
+        runner.Step();
+        Assert.Equal(new Vector3(-0.5f, -0.866f, 0f), Round(runner.Engine.Input.Sensors.Acceleration, 3));
+    }
+
+    [Fact]
     public void Shake_AlternatesAlongX_AndEndsAtRest()
     {
         var (runner, phone) = Run(PhoneSensors.AccelerometerOnly);
@@ -136,6 +148,7 @@ public class PhoneScriptTests
     [InlineData("tilt", new[] { "20", "-10" })]
     [InlineData("tilt", new[] { "20", "-10", "0" })]
     [InlineData("turn", new[] { "30", "1.5" })]
+    [InlineData("roll", new[] { "-15" })]
     [InlineData("shake", new[] { "Big" })]
     [InlineData("accel", new[] { "0", "-1", "0.25" })]
     public void Parse_GoodLines_GiveAnAction(string name, string[] args)

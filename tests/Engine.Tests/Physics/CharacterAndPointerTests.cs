@@ -95,4 +95,18 @@ public class CharacterAndPointerTests
         f.Runner.Step();
         Assert.Equal(new[] { "press", "frame" }, rec.Calls);
     }
+
+    [Fact]
+    public void PointerEvents_DefaultSource_HitTestsFromTheMainCamera()
+    {
+        var f = new PhysicsFixture();
+        var camObj = f.Engine.CreateObject("Main Camera", new Vector3(0, 0, -10), Quaternion.Identity);
+        camObj.AddComponent<Camera>().IsMain = true;
+        var rec = f.StaticBox("target", Vector3.Zero, Vector3.One).AddComponent<PointerRecorder>();
+        f.Runner.Step();
+        // The screen centre looks straight down the camera's +z at the box.
+        f.Runner.Input.Press(f.Engine.Screen.Width / 2f, f.Engine.Screen.Height / 2f);
+        f.Runner.Step();
+        Assert.Equal(new[] { "press 2" }, rec.Events);
+    }
 }

@@ -193,3 +193,30 @@ public class UiRectTests
         Assert.Equal(0.1f, image.DrawColor.A, 5);
     }
 }
+
+public class CameraSpaceCanvasTests
+{
+    [Theory]
+    [InlineData(false, 270f, 480f)]
+    [InlineData(false, 10f, 900f)]
+    [InlineData(true, 270f, 480f)]
+    [InlineData(true, 500f, 30f)]
+    public void RendererCamera_CanvasFillsViewAndPointsRoundTrip(bool orthographic, float sx, float sy)
+    {
+        var runner = UiFixture.Runner();
+        var camera = runner.Engine.CreateObject("Camera", new Vector3(1, 2, -10), Angles.FromEuler(new Vector3(0, 20, 0))).AddComponent<Camera>();
+        camera.Orthographic = orthographic;
+        var canvas = runner.Engine.CreateObject("Canvas").AddComponent<UiCanvas>();
+        canvas.RenderMode = CanvasMode.CameraSpace;
+        canvas.WorldCamera = camera;
+        canvas.PlaneDistance = 8f;
+        runner.Step();
+
+        Assert.True(canvas.Rect.ScreenPointToLocalPoint(new Vector2(sx, sy), canvas.WorldCamera, out var local));
+        Assert.Equal((sx - 270f) * 2f, local.X, 0);
+        Assert.Equal((sy - 480f) * 2f, local.Y, 0);
+        var back = camera.WorldToScreenPoint(canvas.Transform.TransformPoint(new Vector3(local, 0)));
+        Assert.Equal(sx, back.X, 1);
+        Assert.Equal(sy, back.Y, 1);
+    }
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+using LiveWallpaper.Engine;
+
+namespace Desktop.Tests;
+
+[Collection(GlCollection.Name)]
+public class QualityTests
+{
+    private readonly GlFixture gl;
+
+    public QualityTests(GlFixture gl) => this.gl = gl;
+
+    private static (SceneBuilder Scene, Camera Camera) GroundAndCube()
+    {
+        var scene = new SceneBuilder(plainPipeline: false);
+        var cam = scene.AddCamera(new Vector3(0, 3, -6), new Vector3(25, 0, 0), background: new Color(0.8f, 0.8f, 0.8f));
+        scene.AddSun(new Vector3(90, 0, 0));
+        scene.AddMesh(PrimitiveShape.Plane, new Vector3(0, -0.5f, 0), new Material("Lit") { Color = Color.White });
+        scene.AddMesh(PrimitiveShape.Cube, new Vector3(0, 0.5f, 0), new Material("Lit") { Color = new Color(1, 0.3f, 0.3f) });
+        return (scene, cam);
+    }
+
+    private static int Index(SceneEngine engine, string name)
+    {
+        for (int i = 0; i < engine.Quality.Count; i++) if (engine.Quality.Names[i] == name) return i;
+        throw new InvalidOperationException(name);
+    }
+
+    [DisplayFact]
+    public void QualityLevel_LowVersusHigh_ChangesScaleShadowsAndPicture()
+    {
+        gl.Run(() =>
+        {
+            var (scene, cam) = GroundAndCube();
+            using var _ = scene;
+            var engine = scene.Engine;
+            engine.Quality.SetLevel(Index(engine, "Low"));
+            var low = scene.Draw();
+            var lowStats = scene.Renderer.LastFrame;
+            engine.Quality.SetLevel(Index(engine, "High"));
+            var high = scene.Draw();
+            var highStats = scene.Renderer.LastFrame;
+
+            Assert.Equal(128, lowStats.SceneWidth);
+            Assert.False(lowStats.Shadows);
+            Assert.True(highStats.Shadows);
+            Assert.True(highStats.SceneWidth > 256, "anti-aliasing draws the scene larger");
+
+            // The sun straight above throws the cube's shadow on the ground beside its foot.
+            Vector3 shadowed = cam.WorldToScreenPoint(new Vector3(0.45f, -0.5f, -0.45f));
+            int lowGround = low.At(shadowed).G, highGround = high.At(shadowed).G;
+            Vector3 open = cam.WorldToScreenPoint(new Vector3(2f, -0.5f, -1.2f));
+            Assert.True(highGround < high.At(open).G - 40, $"shadowed ground {highGround} vs open ground {high.At(open).G}");
+            Assert.True(lowGround > highGround + 40, $"no shadow at Low: {lowGround} vs {highGround}");
+        });
+    }
+
+    [DisplayFact]
+    public void PostEffects_OnVersusOff_VignetteDarkensCorners()
+    {
+        gl.Run(() =>
+        {
+            var (scene, _) = GroundAndCube();
+            using var s = scene;
+            var pipeline = new RenderPipelineAsset { RenderScale = 1f, AntiAliasing = 1, Shadows = false, PostEffects = false };
+            scene.Engine.Quality.DefaultRenderPipeline = null;
+            scene.Engine.Quality.CurrentPipeline = pipeline;
+            var off = scene.Draw();
+            Assert.False(scene.Renderer.LastFrame.Offscreen);
+            pipeline.PostEffects = true;
+            var on = scene.Draw();
+            Assert.True(scene.Renderer.LastFrame.Offscreen);
+            Assert.True(on[2, 253].R < off[2, 253].R - 30, $"corner {on[2, 253]} vs {off[2, 253]}");
+            Assert.InRange(on[128, 200].R - off[128, 200].R, -12, 40);
+        });
+    }
+
+    [DisplayFact]
+    public void NoPipeline_BuiltInRendering_DrawsStraightWithShadows()
+    {
+        gl.Run(() =>
+        {
+            var (scene, _) = GroundAndCube();
+            using var s = scene;
+            scene.Engine.Quality.DefaultRenderPipeline = null;
+            scene.Engine.Quality.CurrentPipeline = null;
+            scene.Draw();
+            Assert.False(scene.Renderer.LastFrame.Offscreen);
+            Assert.True(scene.Renderer.LastFrame.Shadows);
+        });
+    }
+}
