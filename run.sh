@@ -10,7 +10,11 @@ set -euo pipefail
 cd "$(dirname "$0")"
 
 tools/install-deps.sh
-dotnet build src/App/App.csproj -c Release -nologo -v quiet -clp:NoSummary
+echo "run.sh: building (the first build restores packages and takes a minute or so)" >&2
+if ! build_log=$(dotnet build src/App/App.csproj -c Release -nologo -v quiet 2>&1); then
+  echo "$build_log" >&2
+  exit 1
+fi
 app=src/App/bin/Release/net10.0/livewallpaper.dll
 
 headless=no

@@ -175,4 +175,32 @@ public class ShaderAndLightTests
             Assert.Equal(handle, scene.Renderer.GetNativeTexture(tex));
         });
     }
+
+    [DisplayFact]
+    public void RenderPasses_CopyAndMaterialPass_FillWholeTarget()
+    {
+        gl.Run(() =>
+        {
+            using var scene = new SceneBuilder();
+            var source = new Texture(2, 2) { Filter = LiveWallpaper.Engine.TextureFilter.Point };
+            source.SetPixels(new[] { new Color32(255, 0, 0), new Color32(0, 255, 0), new Color32(0, 0, 255), new Color32(255, 255, 255) });
+            source.Apply();
+            var copy = new RenderTexture(8, 8) { Filter = LiveWallpaper.Engine.TextureFilter.Point };
+            RenderSettings.For(scene.Engine).Fog = true;
+            Assert.True(RenderPasses.Copy(source, copy));
+            var px = scene.Renderer.ReadPixels(copy);
+            // Bottom-left quarter is source texel (0, 0), top-right is (1, 1).
+            Assert.Equal(new Color32(255, 0, 0), px[0]);
+            Assert.Equal(new Color32(0, 255, 0), px[7]);
+            Assert.Equal(new Color32(0, 0, 255), px[7 * 8]);
+            Assert.Equal(new Color32(255, 255, 255), px[63]);
+
+            ShaderCatalog.For(scene.Engine).Add(new ShaderDefinition("Test/Probe", LiveWallpaper.Engine.Desktop.DesktopShaders.StandardVertex, ProbeFragment));
+            var probe = new Material("Test/Probe");
+            probe.SetFloat("_Strength", 1f);
+            var filled = new RenderTexture(4, 4, RenderTextureFormat.ArgbFloat);
+            Assert.True(RenderPasses.Draw(null, filled, probe));
+            Assert.All(scene.Renderer.ReadPixels(filled), p => Assert.Equal(255, p.R));
+        });
+    }
 }

@@ -124,7 +124,12 @@ public sealed class PlayerSession : IDisposable
             startupSent = true;
             string? first = Themes.Count > 0 ? Themes[0] : null;
             foreach (var step in StartupCommands.For(settings, settings.ThemesDirectory, first)) Apply(step);
-            themeIndex = 0;
+            // The theme key goes on from the sample shown, if the options picked one of them.
+            string? shortname = settings.Shortname ?? (settings.BundleFile == null ? first : null);
+            bool inSamples = settings.WallpaperDirectory == null
+                || string.Equals(Path.GetFullPath(settings.WallpaperDirectory).TrimEnd('/'), Path.GetFullPath(settings.ThemesDirectory).TrimEnd('/'), StringComparison.Ordinal);
+            themeIndex = inSamples && shortname != null ? IndexOf(Themes, shortname) : -1;
+            CurrentTheme = shortname ?? settings.BundleFile;
         }
         if (startupSent) scriptRunner.BeforeFrame(Context);
         channel?.Drain(inputRunner);
@@ -148,11 +153,21 @@ public sealed class PlayerSession : IDisposable
     {
         if (Themes.Count == 0) return;
         themeIndex = (themeIndex + 1) % Themes.Count;
+        CurrentTheme = Themes[themeIndex];
         foreach (var step in StartupCommands.SwitchTo(settings.ThemesDirectory, Themes[themeIndex])) Apply(step);
     }
 
-    /// <summary>The sample theme the theme key switched to last (or the first one).</summary>
-    public string? CurrentTheme => Themes.Count > 0 ? Themes[themeIndex] : null;
+    /// <summary>The theme the options or the theme key asked for last (its shortname, or the bundle file); null before the startup commands.</summary>
+    public string? CurrentTheme { get; private set; }
+
+    private static int IndexOf(IReadOnlyList<string> names, string name)
+    {
+        for (int i = 0; i < names.Count; i++)
+        {
+            if (names[i] == name) return i;
+        }
+        return -1;
+    }
 
     public void Dispose()
     {

@@ -55,6 +55,12 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
     private int cameraCount;
     private int lightCount;
     private long passStamp;
+    private Light? mainLight;
+    private bool cullFrontOnScreen;
+    private Vector3 cameraPosition;
+    private Vector3 cameraForward;
+    private int cameraMask;
+    private RenderStats stats;
     private readonly Func<RenderTexture, bool> createTargetHook;
     private bool disposed;
 
@@ -80,6 +86,7 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
             uint id = resources.GetTexture(t).Id;
             return id == resources.White.Id ? 0 : (int)id;
         };
+        GraphicsHooks.DrawPass = DrawPass;
         // GL 3.3 renders into 8-bit, half and full float targets, one or four channels.
         GraphicsHooks.SupportsFormat = static _ => true;
     }
@@ -92,8 +99,6 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
 
     /// <summary>Drawn for mesh renderers without a material.</summary>
     public Material DefaultMaterial { get; }
-
-    private RenderStats stats;
 
     private LiveWallpaper.Engine.Mesh QuadMesh { get; }
 
@@ -142,6 +147,50 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
         return result;
     }
 
+    /// <summary>
+    /// Fills <paramref name="target"/> with <paramref name="material"/>'s shader over a full-target
+    /// quad ("_MainTex" = <paramref name="source"/> when given); a null material copies the source.
+    /// </summary>
+    public bool DrawPass(LiveWallpaper.Engine.Texture? source, RenderTexture target, Material? material)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var rt = resources.GetTarget(target);
+        if (rt.Id == 0 || !resources.TryGetMesh(QuadMesh, out var quad)) return false;
+        material ??= CopyMaterial;
+        var shader = shaders.Get(material.ShaderName).Plain;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(rt);
+        Matrix4x4 savedProjection = Rlgl.GetMatrixProjection();
+        Matrix4x4 savedView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableColorBlend();
+        passStamp++;
+        cameraPosition = Vector3.Zero;
+        Prepare(shader, material, receiveShadows: false);
+        // A pass has no scene around it: no fog, and the next camera sets the scene values again.
+        SetVec4(shader, shader.FogLocation, Vector4.Zero);
+        shader.SceneUniformStamp = -1;
+        int slot = Array.IndexOf(shader.TextureSlots, Material.MainTextureProperty);
+        if (source != null && slot >= 0)
+        {
+            shader.Material.Maps[slot].Texture = resources.GetTexture(source);
+            shader.LastMaterial = null;
+        }
+        // The 1 × 1 quad scaled to cover clip space -1..1.
+        Raylib.DrawMesh(quad, shader.Material, GlSpace.FromRowForm(Matrix4x4.CreateScale(2f, 2f, 1f)));
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedView);
+        Raylib.EndTextureMode();
+        return true;
+    }
+
+    private Material CopyMaterial { get; } = new("Unlit") { Name = "Copy" };
+
     /// <summary>The GL texture id of <paramref name="texture"/>, uploading it first if needed.</summary>
     public int GetNativeTexture(LiveWallpaper.Engine.Texture texture) => (int)resources.GetTexture(texture).Id;
 
@@ -159,6 +208,7 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
             GraphicsHooks.ReleaseTarget = null;
             GraphicsHooks.UploadTexture = null;
             GraphicsHooks.SupportsFormat = null;
+            GraphicsHooks.DrawPass = null;
         }
         if (!Raylib.IsWindowReady()) return;
         DisposeQuality();
@@ -271,8 +321,6 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
         }
     }
 
-    private Light? mainLight;
-
     private void AddLight(Light l)
     {
         Vector3 p = l.Kind == LightKind.Directional ? l.Direction : l.Transform.Position;
@@ -325,11 +373,6 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.Viewport(0, 0, fbW, fbH);
     }
-
-    private bool cullFrontOnScreen;
-    private Vector3 cameraPosition;
-    private Vector3 cameraForward;
-    private int cameraMask;
 
     private void Clear(Camera cam, int x, int y, int w, int h)
     {

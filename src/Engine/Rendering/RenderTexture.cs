@@ -115,6 +115,9 @@ public static class GraphicsHooks
     /// <summary>Uploads a texture now and answers its native handle (the GL texture id), 0 when it cannot be drawn.</summary>
     public static Func<Texture, int>? UploadTexture { get; set; }
 
+    /// <summary>Draws a full-target pass: source (may be null), target, material (null: a plain copy); answers success.</summary>
+    public static Func<Texture?, RenderTexture, Material?, bool>? DrawPass { get; set; }
+
     /// <summary>Whether a render texture format can be drawn into.</summary>
     public static Func<RenderTextureFormat, bool>? SupportsFormat { get; set; }
 }

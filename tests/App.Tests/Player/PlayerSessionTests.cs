@@ -151,4 +151,17 @@ public class PlayerSessionTests : IDisposable
         var input = session.Engine.Input.Sensors;
         Assert.Equal(feels, input.HasGyroscope);
     }
+
+    [Fact]
+    public void NextThemeKey_AfterAShortnameOption_GoesOnFromThatTheme()
+    {
+        themes.Add("gamma", "Gamma", TestThemes.FeaturesScene);
+        string script = themes.WriteFile("keys2.txt", "wait 5\nkey Tab\n");
+        using var session = Open(new RunSettings { CommandsFile = script, Shortname = "beta" });
+        var scenes = new List<string>();
+        session.Engine.Scenes.SceneLoaded += (s, _) => scenes.Add(s.Name);
+        HeadlessLoop.Run(session, new RunSettings { Frames = 30 });
+        Assert.Equal(new[] { "Beta", "Loading", "Gamma" }, scenes);
+        Assert.Equal("gamma", session.CurrentTheme);
+    }
 }

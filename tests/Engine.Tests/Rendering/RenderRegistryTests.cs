@@ -77,4 +77,19 @@ public class RenderRegistryTests
         line.PositionCount = 0;
         Assert.Equal(0, line.Positions.Length);
     }
+
+    [Fact]
+    public void GpuRequests_Headless_AnswerFalseAndKeepObjectsUsable()
+    {
+        var rt = new RenderTexture(16, 8, RenderTextureFormat.ArgbHalf);
+        Assert.True(rt.IsFloat);
+        Assert.False(rt.Create());
+        Assert.False(RenderPasses.Copy(new Texture(2, 2), rt));
+        Assert.False(RenderPasses.Draw(null, rt, new Material("Unlit")));
+        Assert.True(RenderTexture.SupportsFormat(RenderTextureFormat.RFloat));
+        Assert.Equal(0, new Texture(4, 4).NativeHandle);
+        rt.Resize(32, 32);
+        Assert.Equal((32, 32), (rt.Width, rt.Height));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new RenderTexture(0, 4));
+    }
 }
