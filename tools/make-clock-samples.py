@@ -293,7 +293,7 @@ def pendulum_scene(path):
     ]))
     # The pendulum hangs behind the lower dial; its animator swings the pivot about z.
     pivot_y = low[1]
-    rod = 3.4
+    rod = 2.7
     objects += [
         obj("pendulum", "Pendulum", position=(0, pivot_y, -0.35), components=[
             {"type": "Animator", "fields": {"Controller": asset("assets/pendulum.controller")}},
@@ -301,7 +301,7 @@ def pendulum_scene(path):
                                                    "tickLabel": ref("tickText", "TextLabel"), "tickPrefix": "ticks: "}},
         ]),
         obj("rod", "Rod", parent="pendulum", position=(0, -rod / 2, 0), scale=(0.07, rod / 2, 0.07), components=[renderer(prim("Cylinder"), "brass")]),
-        obj("bob", "Bob", parent="pendulum", position=(0, -rod, 0), scale=(0.9, 0.9, 0.22), components=[renderer(asset("assets/dial.obj"), "bobGold")]),
+        obj("bob", "Bob", parent="pendulum", position=(0, -rod, 0), scale=(0.42, 0.42, 0.16), components=[renderer(asset("assets/dial.obj"), "bobGold")]),
     ]
     objects += [
         obj("canvas", "Canvas", components=[{"type": "UiCanvas", "fields": {"referenceResolution": [1080, 1920]}}]),
@@ -354,7 +354,7 @@ def ghost(id_, parent, x, y, z, size):
 
 def quartz_scene(path):
     objects = [
-        obj("cam", "Main Camera", tag="MainCamera", position=(0, 0, -10),
+        obj("cam", "Main Camera", tag="MainCamera", position=(0, 0, -10.8),
             components=[{"type": "Camera", "fields": {"FieldOfView": 50, "BackgroundColor": "#0A0E14", "NearClipPlane": 0.1, "FarClipPlane": 100}}]),
         obj("sun", "Key Light", rotation=(30, -25, 0), components=[{"type": "Light", "fields": {"Kind": "Directional", "Color": "#FFFFFF", "Intensity": 1.0}}]),
         obj("backdrop", "Backdrop", position=(0, 0, 1.5), scale=(12, 16, 0.2), components=[renderer(prim("Cube"), "nightWall")]),
@@ -420,7 +420,7 @@ def quartz_scene(path):
     for m, name in enumerate(MONTHS):
         lid = "month%d" % m
         month_label_ids.append(lid)
-        comps = label(name.upper(), 58, 0, 80, "#FFF8EE", 555, alignment="MiddleCenter", pivot_y=0.5)
+        comps = label(name.upper(), 58, 0, 80, "#FFF8EE", 640, alignment="MiddleCenter", pivot_y=0.5)
         objects.append(obj(lid, "Month" + name, parent="canvas", active=(m == 0), components=comps))
     objects.append(obj("hint", "Hint", parent="canvas", components=label("double-tap: next panel colour", 34, 0, 60, "#7D93AA", 40, pivot_y=0.0)))
     objects.append(obj("clockLogic", "ClockLogic", components=[
