@@ -58,6 +58,12 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
     private int cameraCount;
     private int lightCount;
     private long passStamp;
+    private Light? mainLight;
+    private bool cullFrontOnScreen;
+    private Vector3 cameraPosition;
+    private Vector3 cameraForward;
+    private int cameraMask;
+    private RenderStats stats;
     private readonly Func<RenderTexture, bool> createTargetHook;
     private bool disposed;
 
@@ -96,8 +102,6 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
 
     /// <summary>Drawn for mesh renderers without a material.</summary>
     public Material DefaultMaterial { get; }
-
-    private RenderStats stats;
 
     private LiveWallpaper.Engine.Mesh QuadMesh { get; }
 
@@ -320,8 +324,6 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
         }
     }
 
-    private Light? mainLight;
-
     private void AddLight(Light l)
     {
         Vector3 p = l.Kind == LightKind.Directional ? l.Direction : l.Transform.Position;
@@ -375,11 +377,6 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.Viewport(0, 0, fbW, fbH);
     }
-
-    private bool cullFrontOnScreen;
-    private Vector3 cameraPosition;
-    private Vector3 cameraForward;
-    private int cameraMask;
 
     private void Clear(Camera cam, int x, int y, int w, int h)
     {
