@@ -18,6 +18,10 @@ public class ChargingInfo : Component
     /// <summary>The percentage label.</summary>
     public TextLabel? _batteryLevelTxt;
 
+    // A level made from a whole percentage can land a hair below it in single precision (0.53f × 100
+    // is 52.999998); without this slack the label would read one percent too few.
+    private const float PercentSlack = 1e-3f;
+
     private bool charging;
     private bool notCharging;
 
@@ -36,7 +40,7 @@ public class ChargingInfo : Component
             charging = isCharging;
             notCharging = !isCharging;
         }
-        int percent = (int)MathF.Floor(Engine.Platform.BatteryLevel * 100f);
+        int percent = (int)MathF.Floor(Engine.Platform.BatteryLevel * 100f + PercentSlack);
         if (shownText == null || percent != shownPercent)
         {
             shownPercent = percent;

@@ -59,6 +59,9 @@ public class CalendarController : Component
         {
             var cell = Engine.Copy(template, parent: parent);
             cell.Name = "Item" + (k + 1).ToString(CultureInfo.InvariantCulture);
+            // A copied UI rectangle carries the template's anchored position; laid out now, it takes
+            // that first, so the local position set below is the one that stays.
+            cell.GetComponent<UiRect>()?.Sync();
             cell.Transform.LocalScale = Vector3.One;
             cell.Transform.LocalRotation = Quaternion.Identity;
             cell.Transform.LocalPosition = new Vector3(p.X + ColumnSpacing * (k % 7), p.Y - RowSpacing * (k / 7), p.Z);
