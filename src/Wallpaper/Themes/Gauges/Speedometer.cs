@@ -21,7 +21,7 @@ public class Speedometer : Component
     public float SecondsUntilNextRotation = 2f;
 
     /// <summary>Easing of a swing over its elapsed fraction 0..1; its value is clamped to 0..1.</summary>
-    public ValueCurve ShakingPattern = ValueCurve.Linear(0f, 0f, 1f, 1f);
+    public KeyedCurve ShakingPattern = KeyedCurve.Linear(0f, 0f, 1f, 1f);
 
     /// <summary>Turn the world rotation instead of the local one.</summary>
     public bool WorldSpace;

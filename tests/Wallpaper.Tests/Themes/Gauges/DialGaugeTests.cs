@@ -238,7 +238,7 @@ public class DialGaugeTests
         {
             g.MinAngle = 40f;
             g.MaxAngle = 40f;
-            g.ShakingPattern = new ValueCurve(new CurveKey { Time = 0f, Value = 0f, OutTangent = 4f }, new CurveKey { Time = 1f, Value = 1f });
+            g.ShakingPattern = new KeyedCurve(new CurveKeyframe { Time = 0f, Value = 0f, OutTangent = 4f }, new CurveKeyframe { Time = 1f, Value = 1f });
         });
         float max = 0f;
         for (int i = 0; i < 21; i++)

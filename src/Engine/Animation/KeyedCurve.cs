@@ -8,27 +8,27 @@ namespace LiveWallpaper.Engine;
 /// Keys must come in time order; a key earlier than the one before it is skipped.</para>
 /// </summary>
 [Serializable]
-public sealed class ValueCurve
+public sealed class KeyedCurve
 {
     /// <summary>The keys in time order.</summary>
-    public CurveKey[] Keys = Array.Empty<CurveKey>();
+    public CurveKeyframe[] Keys = Array.Empty<CurveKeyframe>();
 
-    public ValueCurve()
+    public KeyedCurve()
     {
     }
 
-    public ValueCurve(params CurveKey[] keys)
+    public KeyedCurve(params CurveKeyframe[] keys)
     {
         Keys = keys ?? throw new ArgumentNullException(nameof(keys));
     }
 
     /// <summary>The straight line from (<paramref name="timeStart"/>, <paramref name="valueStart"/>) to (<paramref name="timeEnd"/>, <paramref name="valueEnd"/>).</summary>
-    public static ValueCurve Linear(float timeStart, float valueStart, float timeEnd, float valueEnd)
+    public static KeyedCurve Linear(float timeStart, float valueStart, float timeEnd, float valueEnd)
     {
         float slope = timeEnd != timeStart ? (valueEnd - valueStart) / (timeEnd - timeStart) : 0f;
-        return new ValueCurve(
-            new CurveKey { Time = timeStart, Value = valueStart, InTangent = slope, OutTangent = slope },
-            new CurveKey { Time = timeEnd, Value = valueEnd, InTangent = slope, OutTangent = slope });
+        return new KeyedCurve(
+            new CurveKeyframe { Time = timeStart, Value = valueStart, InTangent = slope, OutTangent = slope },
+            new CurveKeyframe { Time = timeEnd, Value = valueEnd, InTangent = slope, OutTangent = slope });
     }
 
     /// <summary>The curve's value at <paramref name="time"/>. Allocation-free.</summary>
@@ -37,10 +37,10 @@ public sealed class ValueCurve
         var keys = Keys;
         if (keys == null || keys.Length == 0) return 0f;
         if (keys.Length == 1 || !(time > keys[0].Time)) return keys[0].Value;
-        CurveKey previous = keys[0];
+        CurveKeyframe previous = keys[0];
         for (int i = 1; i < keys.Length; i++)
         {
-            CurveKey next = keys[i];
+            CurveKeyframe next = keys[i];
             if (next.Time < previous.Time) continue;
             if (time <= next.Time)
             {
@@ -61,9 +61,9 @@ public sealed class ValueCurve
     }
 }
 
-/// <summary>One key of a <see cref="ValueCurve"/>: the value at a time and the slopes arriving and leaving.</summary>
+/// <summary>One key of a <see cref="KeyedCurve"/>: the value at a time and the slopes arriving and leaving.</summary>
 [Serializable]
-public struct CurveKey
+public struct CurveKeyframe
 {
     public float Time;
 
