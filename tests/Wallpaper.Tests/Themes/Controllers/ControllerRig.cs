@@ -8,7 +8,7 @@ namespace Wallpaper.Tests.Themes.Controllers;
 /// A theme scene for one controller: an object "Theme" with an animator that knows every state and
 /// parameter the controllers name (each state without a clip, so it plays for a second and stays), the
 /// controller under test on the same object, and, unless <c>android</c> is false, the simulated host
-/// app behind the Java bridge so that <see cref="Lock"/> and <see cref="Unlock"/> work as on a phone.
+/// app behind the Java bridge (optionally locked before the scene loads) so that <see cref="Lock"/> and <see cref="Unlock"/> work as on a phone.
 /// <see cref="Entered"/> records every state the animator enters after its default one, in order, so a
 /// restart "from its start" shows as a second entry.
 /// </summary>
@@ -24,12 +24,14 @@ internal sealed class ControllerRig<T> : IDisposable where T : Component, new()
         "SingleTap", "Unite", "Away", "AngreeAnim", "RobotShake",
     };
 
-    public ControllerRig(Action<T, Animator, Scene>? setup = null, bool android = true, float frameTime = 0.05f, bool start = true)
+    public ControllerRig(Action<T, Animator, Scene>? setup = null, bool android = true, float frameTime = 0.05f, bool start = true, bool lockedBeforeLoad = false)
     {
         AndroidWallpaperManager.ResetClassWideStateForTests();
         FlyingKioskController.ResetClassWideStateForTests();
         Runner = new FrameRunner(null, frameTime);
         if (android) Host = SimulatedHostApp.Install(Engine);
+        // The phone was locked before the theme's scene came: its components see no resume.
+        if (lockedBeforeLoad) Host!.Lock();
         Engine.Scenes.RegisterBuiltIn("Theme", scene =>
         {
             Object = scene.CreateObject("Theme");
