@@ -11,7 +11,7 @@ public static class RunCommand
     public static Command Build(TextWriter output, TextWriter errors, TextReader input)
     {
         var wallpaperDir = new Option<string>("--wallpaper-dir") { Description = "The host's wallpaper directory (SetWallpaperPath). Default: the sample themes folder.", HelpName = "DIR" };
-        var shortname = new Option<string>("--shortname") { Description = "The theme's shortname: its package file in the wallpaper directory and its video's base name (SetWallpaperShortname). Default, when no bundle file is given either: the first sample theme.", HelpName = "NAME" };
+        var shortname = new Option<string>("--shortname") { Description = "The theme's shortname: its package file in the wallpaper directory and its video's base name (SetWallpaperShortname). Default, when no bundle file is given either: the sample theme orbits.", HelpName = "NAME" };
         var bundleFile = new Option<string>("--bundle-file") { Description = "The fallback package file name in the wallpaper directory (SetWallpaperBundleFile).", HelpName = "FILE" };
         var videoFile = new Option<string>("--video-file") { Description = "The video file name (SetWallpaperVideoFile).", HelpName = "NAME" };
         var preview = new Option<bool>("--preview") { Description = "Run as the wallpaper picker's preview (SetPreviewMode true)." };

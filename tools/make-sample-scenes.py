@@ -1,6 +1,7 @@
 #!/usr/bin/env python3
-"""Writes the clock sample themes' generated files: models under samples/*/assets/ and the two scene
-files whose many placed objects (dial marks, digit glyphs) are easier to compute than to type.
+"""Writes generated files of the clock and video sample themes: models and textures under
+samples/*/assets/ and the scene files whose many placed objects (dial marks, digit glyphs, seats)
+are easier to compute than to type.
 
 The outputs are committed, so building the samples needs no Python; run this again only to change
 them. Everything is made here from arithmetic: no file is downloaded or copied.
@@ -10,11 +11,16 @@ them. Everything is made here from arithmetic: no file is downloaded or copied.
   samples/pendulum/scenes/Pendulum.scene the two analog clocks, the pendulum and the labels
   samples/quartz/assets/digit0..9.obj    seven-segment digits, 1 x 2 cell centred on the origin
   samples/quartz/scenes/Quartz.scene     the digital clock, the digit watch and the calendar card
+  samples/reel/assets/nosignal.png       128 x 72 colour bars, the screen's picture until the video plays
+  samples/reel/scenes/Reel.scene         a television on a sideboard whose screen plays reel.mp4
+The video itself is made at build time by tools/make-sample-video.sh.
 Model files are right-handed with counter-clockwise outward faces, as OBJ files are.
 """
 import json
 import math
 import os
+import struct
+import zlib
 
 ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", "samples"))
 
@@ -56,7 +62,7 @@ class ObjWriter:
 
     def write(self, path):
         with open(path, "w") as out:
-            out.write("# %s made by tools/make-clock-samples.py\n" % self.title)
+            out.write("# %s made by tools/make-sample-scenes.py\n" % self.title)
             for p in self.v:
                 out.write("v %.5f %.5f %.5f\n" % p)
             for p in self.vn:
@@ -124,6 +130,35 @@ def digit(path, value, w=0.5, h=1.0, thick=0.2, gap=0.06):
     obj.write(path)
 
 
+def write_png(path, width, height, pixel):
+    """pixel(x, y) -> (r, g, b), y from the top; 8-bit RGB, no interlace."""
+    rows = bytearray()
+    for y in range(height):
+        rows.append(0)  # filter: none
+        for x in range(width):
+            rows += bytes(max(0, min(255, int(c))) for c in pixel(x, y))
+
+    def chunk(kind, data):
+        c = struct.pack(">I", len(data)) + kind + data
+        return c + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
+
+    png = b"\x89PNG\r\n\x1a\n"
+    png += chunk(b"IHDR", struct.pack(">IIBBBBB", width, height, 8, 2, 0, 0, 0))
+    png += chunk(b"IDAT", zlib.compress(bytes(rows), 9))
+    png += chunk(b"IEND", b"")
+    with open(path, "wb") as f:
+        f.write(png)
+
+
+def colour_bars(x, y):
+    bars = [(192, 192, 192), (192, 192, 0), (0, 192, 192), (0, 192, 0), (192, 0, 192), (192, 0, 0), (0, 0, 192)]
+    if y < 50:
+        return bars[x * 7 // 128]
+    if y < 56:
+        return bars[6 - x * 7 // 128] if (x * 7 // 128) % 2 == 0 else (16, 16, 16)
+    return (16, 16, 16) if x < 96 else ((235, 235, 235) if x < 112 else (0, 0, 0))
+
+
 # ---- scene writing ---------------------------------------------------------------------------
 
 def r(v, digits=4):
@@ -184,7 +219,7 @@ def label(text, size, anchor_y, height, color, anchored_y, alignment="UpperCente
 
 def write_scene(path, header, objects, materials):
     lines = ["// " + h for h in header]
-    lines.append("// Written by tools/make-clock-samples.py; change the tool and run it again rather than editing here.")
+    lines.append("// Written by tools/make-sample-scenes.py; change the tool and run it again rather than editing here.")
     lines.append("{")
     lines.append('  "objects": [')
     for o in objects:
@@ -453,6 +488,50 @@ def quartz_scene(path):
     ], objects, materials)
 
 
+# ---- the reel theme --------------------------------------------------------------------------
+
+def reel_scene(path):
+    objects = [
+        obj("cam", "Main Camera", tag="MainCamera", position=(0, 0.9, -9), rotation=(4, 0, 0),
+            components=[{"type": "Camera", "fields": {"FieldOfView": 50, "BackgroundColor": "#07080C", "NearClipPlane": 0.1, "FarClipPlane": 100}}]),
+        obj("sun", "Moon Light", rotation=(40, 30, 0), components=[{"type": "Light", "fields": {"Kind": "Directional", "Color": "#8FA6D8", "Intensity": 0.45}}]),
+        # The screen's glow on the room, in the colour of the pattern's mean.
+        obj("glow", "ScreenGlow", position=(0, 1.3, -1.6), components=[{"type": "Light", "fields": {"Kind": "Point", "Color": "#9FC8FF", "Intensity": 1.6, "Range": 8, "Shadows": False}}]),
+        obj("lamp", "Lamp", position=(-2.6, 3.4, -1.5), components=[{"type": "Light", "fields": {"Kind": "Point", "Color": "#FFB46A", "Intensity": 0.9, "Range": 6, "Shadows": False}}]),
+        obj("wall", "Wall", position=(0, 2, 1.2), scale=(14, 12, 0.2), components=[renderer(prim("Cube"), "wallpaper")]),
+        obj("floor", "Floor", position=(0, -2.2, -3), scale=(1.4, 1, 1.0), components=[renderer(prim("Plane"), "floorboards")]),
+        obj("sideboard", "Sideboard", position=(0, -1.35, 0.3), scale=(4.8, 1.7, 1.4), components=[renderer(prim("Cube"), "oak")]),
+        obj("tv", "Television", position=(0, 1.25, 0.35)),
+        obj("tvBody", "TvBody", parent="tv", scale=(4.3, 2.7, 0.5), components=[renderer(prim("Cube"), "bakelite")]),
+        obj("screen", "Screen", parent="tv", position=(0, 0.05, -0.26), scale=(3.9, 2.19, 1), components=[
+            renderer(prim("Quad"), "screen", shadows=False),
+            {"type": "MediaPlayer", "fields": {"targetMaterial": {"material": "screen"}, "loop": True}},
+            {"type": "VideoLoader", "fields": {"mediaPlayer": ref("screen", "MediaPlayer")}},
+        ]),
+        obj("stand", "Stand", parent="tv", position=(0, -1.55, 0), scale=(1.4, 0.2, 0.4), components=[renderer(prim("Cube"), "bakelite")]),
+    ]
+    # Two doors and their knobs on the sideboard's front.
+    for k, x in enumerate((-1.2, 1.2)):
+        objects.append(obj("door%d" % k, "Door%d" % k, position=(x, -1.3, -0.42), scale=(2.2, 1.4, 0.05), components=[renderer(prim("Cube"), "oakDark")]))
+        objects.append(obj("knob%d" % k, "Knob%d" % k, position=(x * 0.15, -1.1, -0.48), scale=(0.12, 0.12, 0.12), components=[renderer(prim("Sphere"), "brassDark")]))
+    objects += [
+        obj("canvas", "Canvas", components=[{"type": "UiCanvas", "fields": {"referenceResolution": [1080, 1920]}}]),
+        obj("title", "Title", parent="canvas", components=label("Reel", 84, 1, 140, "#E8EEF8", -60)),
+        obj("subtitle", "Subtitle", parent="canvas", components=label("reel.mp4 beside the package, played by the screen's MediaPlayer", 32, 1, 60, "#93A4C0", -170)),
+    ]
+    materials = [
+        {"id": "screen", "shader": "Unlit", "colors": {"_Color": "#FFFFFF"}, "textures": {"_MainTex": {"asset": "assets/nosignal.png"}}},
+        lit("wallpaper", "#2C3140", 0.1), lit("floorboards", "#3B2A1E", 0.25), lit("oak", "#6B4A2B", 0.4),
+        lit("bakelite", "#1A1512", 0.7), lit("brassDark", "#8C6A2E", 0.8),
+        lit("oakDark", "#5A3C22", 0.5),
+    ]
+    write_scene(path, [
+        "Reel: a television on a sideboard in a dark room. The screen is a quad whose material shows the",
+        "theme's video: the host finds the scene's VideoLoader and hands it <wallpaper dir>/reel.mp4, which",
+        "the MediaPlayer beside it plays into the material's main texture (colour bars until then).",
+    ], objects, materials)
+
+
 def main():
     pendulum = os.path.join(ROOT, "pendulum")
     quartz = os.path.join(ROOT, "quartz")
@@ -466,6 +545,11 @@ def main():
     for k in range(10):
         digit(os.path.join(quartz, "assets", "digit%d.obj" % k), k)
     quartz_scene(os.path.join(quartz, "scenes", "Quartz.scene"))
+    reel = os.path.join(ROOT, "reel")
+    os.makedirs(os.path.join(reel, "assets"), exist_ok=True)
+    os.makedirs(os.path.join(reel, "scenes"), exist_ok=True)
+    write_png(os.path.join(reel, "assets", "nosignal.png"), 128, 72, colour_bars)
+    reel_scene(os.path.join(reel, "scenes", "Reel.scene"))
 
 
 if __name__ == "__main__":
