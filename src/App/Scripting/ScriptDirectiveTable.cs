@@ -25,6 +25,7 @@ public sealed class ScriptDirectiveTable
         var table = new ScriptDirectiveTable();
         BuiltInDirectives.RegisterAll(table);
         PhoneDirectives.RegisterAll(table);
+        HostAppDirectives.RegisterAll(table);
         return table;
     }
 

@@ -55,6 +55,7 @@ public sealed unsafe partial class DesktopRenderer
     private readonly List<(EngineMesh, Material)> staleBatches = new();
     private TransparentItem[] transparent = new TransparentItem[32];
     private int transparentCount;
+    private readonly Vector4[] frustum = new Vector4[6];
 
     private void DrawOpaque()
     {
@@ -162,8 +163,6 @@ public sealed unsafe partial class DesktopRenderer
         }
         return true;
     }
-
-    private readonly Vector4[] frustum = new Vector4[6];
 
     private void AddTransparent(Component source, Material material, Vector3 position, int order)
     {

@@ -18,6 +18,9 @@ public struct RenderStats
     /// <summary>Mesh renderers skipped because their bounds lay outside the camera's view.</summary>
     public int Culled;
 
+    /// <summary>Particles drawn (each once per camera).</summary>
+    public int Particles;
+
     /// <summary>Instanced batches among the draw calls.</summary>
     public int InstancedBatches;
 
@@ -55,6 +58,12 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
     private int cameraCount;
     private int lightCount;
     private long passStamp;
+    private Light? mainLight;
+    private bool cullFrontOnScreen;
+    private Vector3 cameraPosition;
+    private Vector3 cameraForward;
+    private int cameraMask;
+    private RenderStats stats;
     private readonly Func<RenderTexture, bool> createTargetHook;
     private bool disposed;
 
@@ -93,8 +102,6 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
 
     /// <summary>Drawn for mesh renderers without a material.</summary>
     public Material DefaultMaterial { get; }
-
-    private RenderStats stats;
 
     private LiveWallpaper.Engine.Mesh QuadMesh { get; }
 
@@ -317,8 +324,6 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
         }
     }
 
-    private Light? mainLight;
-
     private void AddLight(Light l)
     {
         Vector3 p = l.Kind == LightKind.Directional ? l.Direction : l.Transform.Position;
@@ -361,6 +366,7 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
         DrawOpaque();
         DrawTransparent();
         DrawLines();
+        DrawParticles(toWorld);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(savedProjection);
@@ -371,11 +377,6 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.Viewport(0, 0, fbW, fbH);
     }
-
-    private bool cullFrontOnScreen;
-    private Vector3 cameraPosition;
-    private Vector3 cameraForward;
-    private int cameraMask;
 
     private void Clear(Camera cam, int x, int y, int w, int h)
     {
