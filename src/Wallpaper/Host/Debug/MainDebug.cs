@@ -11,10 +11,10 @@ namespace LiveWallpaper.Host;
 public class MainDebug : Component
 {
     /// <summary>The scene of the first theme button (with the test paths below).</summary>
-    public const string FirstThemeScene = "Orbits";
+    public const string FirstThemeScene = "RotateTest";
 
     /// <summary>The scene of the second theme button.</summary>
-    public const string SecondThemeScene = "Lanterns";
+    public const string SecondThemeScene = "TestLoader";
 
     private const float ButtonX = 10f;
     private const float ButtonWidth = 100f;
