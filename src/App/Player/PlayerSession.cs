@@ -46,6 +46,10 @@ public sealed class PlayerSession : IDisposable
         ScriptInput = new ScriptedInputDevice();
         Engine.InputDevice = ScriptInput;
         SimulatedPhone.Install(Engine, settings.Phone);
+        // The engine's own battery values (the machine's battery, or simulated ones) serve every run;
+        // the simulated host app answers the host's Java-side queries only when asked for.
+        BatteryMonitor.Install(Engine);
+        if (settings.SimulatedHost) SimulatedHostApp.Install(Engine);
         Context = new ScriptContext(Engine, ScriptInput, SendHostCommand) { TouchSimulation = settings.TouchSimulation };
     }
 
@@ -143,6 +147,23 @@ public sealed class PlayerSession : IDisposable
         if (input.IsKeyPressed(DesktopKeys.Quit)) Engine.Quit();
         if (input.IsKeyPressed(DesktopKeys.NextTheme)) NextTheme();
         if (input.IsKeyPressed(DesktopKeys.TouchSimulation)) TouchSimulation = !TouchSimulation;
+        HandleHostAppKeys(input);
+    }
+
+    private void HandleHostAppKeys(InputState input)
+    {
+        var host = SimulatedHostApp.Of(Engine);
+        if (host != null && input.IsKeyPressed(DesktopKeys.Lock))
+        {
+            if (host.KeyguardLocked) host.Unlock();
+            else host.Lock();
+        }
+        if (input.IsKeyPressed(DesktopKeys.Pause)) Engine.SetPaused(!Engine.IsPaused);
+        int percent = Engine.Platform.BatteryLevel < 0 ? 0 : (int)MathF.Round(Engine.Platform.BatteryLevel * 100f);
+        bool charging = Engine.Platform.BatteryStatus is BatteryStatus.Charging or BatteryStatus.Full;
+        if (input.IsKeyPressed(DesktopKeys.BatteryDown)) HostAppDirectives.SetBattery(Engine, Math.Max(0, percent - 10), charging);
+        if (input.IsKeyPressed(DesktopKeys.BatteryUp)) HostAppDirectives.SetBattery(Engine, Math.Min(100, percent + 10), charging);
+        if (input.IsKeyPressed(DesktopKeys.Charging)) HostAppDirectives.SetBattery(Engine, percent, !charging);
     }
 
     /// <summary>True when the script has run all its lines and waits.</summary>

@@ -53,6 +53,9 @@ public sealed class RunSettings
     /// <summary>Start with touch simulation on (the primary button also makes finger 0).</summary>
     public bool TouchSimulation { get; set; }
 
+    /// <summary>Run as the Android platform with the simulated host app behind the Java bridge (lock screen, battery, pause and resume).</summary>
+    public bool SimulatedHost { get; set; }
+
     /// <summary>What the simulated phone reports: a gyroscope (and an accelerometer), an accelerometer only, or no motion sensors.</summary>
     public PhoneSensors Phone { get; set; } = PhoneSensors.None;
 

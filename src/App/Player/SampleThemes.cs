@@ -11,7 +11,13 @@ public static class SampleThemes
     /// <summary>The <c>themes</c> folder next to the program.</summary>
     public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "themes");
 
-    /// <summary>The shortnames of the packages in <paramref name="directory"/>, in ordinal order; empty when the folder is missing.</summary>
+    /// <summary>The theme a run without theme options shows first: the one that shows the most features at once.</summary>
+    public const string Showcase = "orbits";
+
+    /// <summary>
+    /// The shortnames of the packages in <paramref name="directory"/>: <see cref="Showcase"/> first when
+    /// it is there, then the others in ordinal order; empty when the folder is missing.
+    /// </summary>
     public static IReadOnlyList<string> List(string directory)
     {
         if (!Directory.Exists(directory)) return Array.Empty<string>();
@@ -24,6 +30,7 @@ public static class SampleThemes
             names.Add(name);
         }
         names.Sort(StringComparer.Ordinal);
+        if (names.Remove(Showcase)) names.Insert(0, Showcase);
         return names;
     }
 }

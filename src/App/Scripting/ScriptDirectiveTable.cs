@@ -25,6 +25,8 @@ public sealed class ScriptDirectiveTable
         var table = new ScriptDirectiveTable();
         BuiltInDirectives.RegisterAll(table);
         PhoneDirectives.RegisterAll(table);
+        HostAppDirectives.RegisterAll(table);
+        CompassDirectives.RegisterAll(table);
         return table;
     }
 

@@ -63,7 +63,8 @@ public sealed unsafe partial class DesktopRenderer
                 postVignetteLoc = Raylib.GetShaderLocation(PostShader, "vignetteStrength");
             }
             var texel = new Vector2(1f / tex.Width, 1f / tex.Height);
-            float bloom = 0.8f, threshold = 0.65f, vignette = 0.45f;
+            // A threshold near white keeps light backgrounds from washing out; only highlights spread.
+            float bloom = 0.5f, threshold = 0.8f, vignette = 0.45f;
             Raylib.SetShaderValue(PostShader, postTexelLoc, &texel, ShaderUniformDataType.Vec2);
             Raylib.SetShaderValue(PostShader, postBloomLoc, &bloom, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(PostShader, postThresholdLoc, &threshold, ShaderUniformDataType.Float);

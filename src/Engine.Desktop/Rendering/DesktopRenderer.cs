@@ -18,6 +18,9 @@ public struct RenderStats
     /// <summary>Mesh renderers skipped because their bounds lay outside the camera's view.</summary>
     public int Culled;
 
+    /// <summary>Particles drawn (each once per camera).</summary>
+    public int Particles;
+
     /// <summary>Instanced batches among the draw calls.</summary>
     public int InstancedBatches;
 
@@ -363,6 +366,7 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
         DrawOpaque();
         DrawTransparent();
         DrawLines();
+        DrawParticles(toWorld);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(savedProjection);

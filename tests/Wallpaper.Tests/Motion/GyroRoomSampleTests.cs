@@ -13,8 +13,8 @@ public class GyroRoomSampleTests
         var runner = PropsSampleThemeTests.Load("gyro-room", "GyroRoom", out var phone);
         runner.Step(30);
         var room = runner.Engine.FindObject("Room")!;
-        var hills = runner.Engine.FindObject("Hills1")!;
-        var reeds = runner.Engine.FindObject("Reeds1")!;
+        var hills = runner.Engine.FindObject("Hills")!;
+        var reeds = runner.Engine.FindObject("Reeds")!;
         Quaternion rest = room.Transform.Rotation;
         float hillsX = hills.Transform.Position.X, reedsX = reeds.Transform.Position.X;
 

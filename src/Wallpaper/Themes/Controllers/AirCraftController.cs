@@ -1,0 +1,30 @@
+using LiveWallpaper.Engine;
+
+namespace LiveWallpaper.Themes;
+
+/// <summary>
+/// Freezes and resumes the aircraft's animation: a double tap (two presses less than 0.6 s of game time
+/// apart) switches the animator off, the next one on again.
+/// </summary>
+public class AirCraftController : Component
+{
+    private const float DoubleTapWindow = 0.6f;
+
+    /// <summary>The aircraft's animator.</summary>
+    public Animator? anim;
+
+    private double _doubleTapTimeD;
+    // The enabled state the next double tap gives the animator.
+    private bool activate;
+
+    protected override void OnFrame()
+    {
+        if (!Input.IsButtonPressed(0)) return;
+        double now = Clock.GameTime;
+        double previous = _doubleTapTimeD;
+        _doubleTapTimeD = now;
+        if (!(now < previous + DoubleTapWindow)) return;
+        anim!.Enabled = activate;
+        activate = !activate;
+    }
+}

@@ -1,0 +1,147 @@
+using System.Numerics;
+using LiveWallpaper.Engine;
+using LiveWallpaper.Host;
+
+namespace LiveWallpaper.Themes;
+
+/// <summary>
+/// A display with two sides, the locked side and the unlocked side (whose swipe and shake states are
+/// the compass variants). A double tap (two presses less than 0.6 s of game time apart, also while
+/// locked) flips the side; a release more than 50 pixels from its press is a swipe, plays the side's
+/// swipe state and cancels the double-tap chain. While the phone is locked the keyguard is polled every
+/// 0.4 s and each poll forces the side that matches it. Every change of side plays the side's state
+/// ("Lock" or "Unlock", from its start) once, at the end of the frame of the change. The keys T and S
+/// play the swipe and shake states for testing with a keyboard.
+/// </summary>
+public class LuxuryDisplayController : Component
+{
+    /// <summary>The two sides of the display; the value names appear in the log lines.</summary>
+    public enum FlipSideState
+    {
+        Locked = 0,
+        Unlocked = 1,
+    }
+
+    private const float SWIPE_THRESHOLD = 50f;
+    private const float DoubleTapWindow = 0.6f;
+    private const float LockscreenPollInterval = 0.4f;
+
+    /// <summary>The animator: "Lock", "Unlock", "Swipe", "SwipeCompass", "Shake" and "ShakeCompass".</summary>
+    public Animator? anim;
+
+    /// <summary>The side shown.</summary>
+    public FlipSideState sideState = FlipSideState.Unlocked;
+
+    /// <summary>Forces the locked state: off Android it sets the lock flag every frame; everywhere it counts as a locked keyguard.</summary>
+    public bool DebugLockscreenActive;
+
+    private double _doubleTapTimeD;
+    private bool lockscreen;
+    private double checkLockscreenTime;
+    // The side changed: its state plays at the end of this frame.
+    private bool updateAnimation;
+    private Vector2 fingerDownPos;
+    private Vector2 fingerUpPos;
+
+    internal bool IsLockscreen => lockscreen;
+
+    /// <summary>Plays "ShakeCompass" on the unlocked side, "Shake" on the locked side, from its start.</summary>
+    public void PlayShakeAnimation()
+    {
+        if (sideState == FlipSideState.Unlocked) anim!.PlayFromStart("ShakeCompass");
+        else if (sideState == FlipSideState.Locked) anim!.PlayFromStart("Shake");
+    }
+
+    protected override void OnFrame()
+    {
+        HandleTaps();
+        if (Input.IsKeyPressed(Key.T)) PlaySwipeAnimation();
+        if (Input.IsKeyPressed(Key.S)) PlayShakeAnimation();
+        if (DebugLockscreenActive && !Engine.Platform.IsAndroid) lockscreen = true;
+        PollKeyguard();
+        if (!updateAnimation) return;
+        updateAnimation = false;
+        if (sideState == FlipSideState.Unlocked)
+        {
+            Log.Info("updateAnimation > play Unlock", SceneObject);
+            anim!.PlayFromStart("Unlock");
+        }
+        else if (sideState == FlipSideState.Locked)
+        {
+            Log.Info("updateAnimation > play Lock", SceneObject);
+            anim!.PlayFromStart("Lock");
+        }
+    }
+
+    protected override void OnPause(bool paused)
+    {
+        if (paused) return;
+        if (AndroidWallpaperManager.IsKeyguardLocked() || DebugLockscreenActive) lockscreen = true;
+    }
+
+    private void HandleTaps()
+    {
+        double now = Clock.GameTime;
+        bool doubleTap = false;
+        if (Input.IsButtonPressed(0))
+        {
+            doubleTap = now < _doubleTapTimeD + DoubleTapWindow;
+            _doubleTapTimeD = now;
+            fingerDownPos = Input.PointerPosition;
+        }
+        bool swipe = false;
+        if (Input.IsButtonReleased(0))
+        {
+            fingerUpPos = Input.PointerPosition;
+            swipe = IsSwipe();
+        }
+        if (swipe)
+        {
+            _doubleTapTimeD = 0;
+            PlaySwipeAnimation();
+        }
+        else if (doubleTap)
+        {
+            updateAnimation = true;
+            sideState = sideState == FlipSideState.Locked ? FlipSideState.Unlocked : FlipSideState.Locked;
+        }
+    }
+
+    private void PollKeyguard()
+    {
+        double now = Clock.GameTime;
+        if (!lockscreen || !(now > checkLockscreenTime + LockscreenPollInterval)) return;
+        checkLockscreenTime = now;
+        if (AndroidWallpaperManager.IsKeyguardLocked() || DebugLockscreenActive)
+        {
+            if (sideState == FlipSideState.Locked) return;
+            Log.Info("lockscreen enabled > state " + SideName(sideState), SceneObject);
+            sideState = FlipSideState.Locked;
+            updateAnimation = true;
+        }
+        else
+        {
+            lockscreen = false;
+            if (sideState == FlipSideState.Unlocked) return;
+            Log.Info("lockscreen disabled > state " + SideName(sideState), SceneObject);
+            sideState = FlipSideState.Unlocked;
+            updateAnimation = true;
+        }
+    }
+
+    private void PlaySwipeAnimation()
+    {
+        if (sideState == FlipSideState.Unlocked) anim!.PlayFromStart("SwipeCompass");
+        else if (sideState == FlipSideState.Locked) anim!.PlayFromStart("Swipe");
+    }
+
+    private bool IsSwipe() => Vector2.Distance(fingerUpPos, fingerDownPos) > SWIPE_THRESHOLD;
+
+    // Enum names without the reflection of Enum.ToString; a value outside the two sides shows as its number.
+    private static string SideName(FlipSideState state) => state switch
+    {
+        FlipSideState.Locked => "Locked",
+        FlipSideState.Unlocked => "Unlocked",
+        _ => ((int)state).ToString(System.Globalization.CultureInfo.InvariantCulture),
+    };
+}

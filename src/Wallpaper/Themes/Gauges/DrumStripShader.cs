@@ -1,0 +1,75 @@
+using LiveWallpaper.Engine;
+
+namespace LiveWallpaper.Themes;
+
+/// <summary>
+/// The shader of drum dials, "Themes/DrumStrip": an unlit texture whose coordinates are shifted by the
+/// material vector "_UvOffset" (xy) after the texture's own scale and offset, so a strip of digits
+/// (a texture that repeats) slides past a fixed window. Colour = texture × "_Color" × vertex colour.
+/// Only shader text is stored here; the renderer compiles it when a material first names it.
+/// </summary>
+public static class DrumStripShader
+{
+    public const string Name = "Themes/DrumStrip";
+
+    // The renderer's vertex conventions: attributes vertexPosition, vertexTexCoord, vertexNormal,
+    // vertexColor (instanceTransform when INSTANCED is defined); uniforms mvp, matModel, matNormal.
+    private const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        #ifdef INSTANCED
+        in mat4 instanceTransform;
+        #endif
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+        #ifdef INSTANCED
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            gl_Position = mvp * world;
+        #else
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+        }
+        """;
+
+    private const string Fragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D _MainTex;
+        uniform vec4 _MainTex_Transform;
+        uniform vec4 _Color;
+        uniform vec4 _UvOffset;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 uv = fragTexCoord * _MainTex_Transform.xy + _MainTex_Transform.zw + _UvOffset.xy;
+            finalColor = texture(_MainTex, uv) * _Color * fragColor;
+        }
+        """;
+
+    /// <summary>Adds the shader to <paramref name="engine"/>'s catalogue unless it is there already.</summary>
+    public static void Register(SceneEngine engine)
+    {
+        var catalog = ShaderCatalog.For(engine);
+        if (catalog.TryGet(Name, out _)) return;
+        catalog.Add(new ShaderDefinition(Name, Vertex, Fragment));
+    }
+}
