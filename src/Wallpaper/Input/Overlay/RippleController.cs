@@ -1,5 +1,6 @@
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Themes;
 
 namespace LiveWallpaper.Input;
 
@@ -25,11 +26,8 @@ public class RippleController : Component
     /// <summary>Set to the main camera at start; nothing else uses it.</summary>
     public Camera? _camera;
 
-    /// <summary>
-    /// A fish controller of the scene; nothing reads or writes it. Typed as any component until that
-    /// controller's type exists in the system.
-    /// </summary>
-    public Component? kfController;
+    /// <summary>The scene's fish controller; nothing reads or writes it.</summary>
+    public KoiFishController? kfController;
 
     /// <summary>Current ripple radius, screen units (1 = the screen's width or height).</summary>
     public float _rippleRadius;
