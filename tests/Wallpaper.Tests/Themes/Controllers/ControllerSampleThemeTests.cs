@@ -93,4 +93,40 @@ public sealed class ControllerSampleThemeTests : IDisposable
         Assert.False(FlyingKioskController.lockscreen);
         Assert.DoesNotContain(runner.Log.Entries, e => e.Kind is LogKind.Error or LogKind.Exception or LogKind.Warning);
     }
+
+    [Fact]
+    public void TapToys_TapDoubleTapAndShake_RingRecolourUniteDanceAndFreeze()
+    {
+        var (runner, phone, _) = Load("tap-toys", "TapToys");
+        var engine = runner.Engine;
+        runner.Step(60);
+        var gem = engine.FindObject("Gem1")!.GetComponent<MeshRenderer>()!.SharedMaterial!;
+        Assert.Equal(Color32Of("#FFCC33"), gem.GetColor("_EmissionColor").ToColor32());
+
+        // The bell at (-1.7, 3) in front of the camera: a tap on it rings it, a tap beside it does not.
+        var bell = RenderRegistry.For(engine).MainCamera!.WorldToScreenPoint(engine.FindObject("Bell")!.Transform.Position);
+        runner.Input.Click(bell.X, bell.Y);
+        runner.Step();
+        Assert.Equal("SingleTap", State(engine, "Bell"));
+
+        runner.Step(60);
+        DoubleTap(runner);
+        runner.Step(40);
+        Assert.Equal("Unite", State(engine, "Hands"));
+        Assert.Equal("Spin", State(engine, "Santa"));
+        Assert.False(engine.FindObject("Orbit")!.GetComponent<Animator>()!.Enabled);
+        Assert.Equal("Planet_G", engine.FindObject("Planet")!.GetComponent<MeshRenderer>()!.SharedMaterial!.Name);
+        Assert.Equal("BG_G", engine.FindObject("BG")!.GetComponent<MeshRenderer>()!.SharedMaterial!.Name);
+        var colours = new[] { "#FF3366", "#33FFAA", "#3399FF", "#FFCC33" }.Select(Color32Of);
+        Assert.Contains(gem.GetColor("_EmissionColor").ToColor32(), colours);
+
+        phone.Shake(ShakeSize.Big);
+        runner.Step(10);
+        Assert.Equal("Planet_R", engine.FindObject("Planet")!.GetComponent<MeshRenderer>()!.SharedMaterial!.Name);
+        Assert.Equal("Atmos_R", engine.FindObject("Atmos")!.GetComponent<MeshRenderer>()!.SharedMaterial!.Name);
+        Assert.DoesNotContain(runner.Log.Entries, e => e.Kind is LogKind.Error or LogKind.Exception or LogKind.Warning);
+    }
+
+    private static Color32 Color32Of(string hex) => new(
+        Convert.ToByte(hex.Substring(1, 2), 16), Convert.ToByte(hex.Substring(3, 2), 16), Convert.ToByte(hex.Substring(5, 2), 16));
 }
