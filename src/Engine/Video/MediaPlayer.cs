@@ -32,6 +32,8 @@ public class MediaPlayer : Component
     private VideoFrame? pending;
     private double playTime;
     private bool playing;
+    // The clip that Stop closed, opened again from its start by the next Play.
+    private string? stoppedPath;
 
     /// <summary>The texture the video plays into; null until a file is opened.</summary>
     public Texture? Texture { get; private set; }
@@ -48,6 +50,7 @@ public class MediaPlayer : Component
     public bool OpenMedia(string absolutePath, bool play)
     {
         Close();
+        stoppedPath = null;
         if (string.IsNullOrEmpty(absolutePath) || !Path.IsPathRooted(absolutePath))
         {
             Log.Error($"MediaPlayer - Can't open video '{absolutePath}': the path must be absolute.", SceneObject);
@@ -77,7 +80,20 @@ public class MediaPlayer : Component
 
     public void Play()
     {
+        if (decoder == null && stoppedPath != null)
+        {
+            OpenMedia(stoppedPath, play: true);
+            return;
+        }
         if (decoder != null) playing = true;
+    }
+
+    /// <summary>Stops playback and goes back to the start: the next <see cref="Play"/> plays the clip from its beginning.</summary>
+    public void Stop()
+    {
+        string? path = OpenPath ?? stoppedPath;
+        Close();
+        stoppedPath = path;
     }
 
     public void Pause() => playing = false;

@@ -1,0 +1,23 @@
+using LiveWallpaper.Engine;
+
+namespace LiveWallpaper.Themes;
+
+/// <summary>The Christmas theme: each double tap (0.3 s window) pauses or resumes the rope's and then the wall's animation, each on its own.</summary>
+public class ChristmasWallpaper : Component
+{
+    public const float DoubleTapWindow = 0.3f;
+
+    public Animator? rope, wall;
+
+    private double _doubleTapTimeD;
+
+    protected override void OnFrame()
+    {
+        if (!Input.IsButtonPressed(0)) return;
+        double previous = _doubleTapTimeD;
+        _doubleTapTimeD = Clock.GameTime;
+        if (Clock.GameTime >= previous + DoubleTapWindow) return;
+        rope!.Enabled = !rope.Enabled;
+        wall!.Enabled = !wall.Enabled;
+    }
+}
