@@ -1,5 +1,6 @@
 using LiveWallpaper.Engine;
 using LiveWallpaper.Host;
+using LiveWallpaper.Input;
 
 namespace LiveWallpaper.App.Player;
 
@@ -17,12 +18,13 @@ public static class EngineSetup
         ComponentTypes.Register(typeof(AndroidWallpaperManager).Assembly);
     }
 
-    /// <summary>Prepares <paramref name="engine"/> to start: component types and the built-in scenes ("Main", "Loading", "TestExoPlayer").</summary>
+    /// <summary>Prepares <paramref name="engine"/> to start: component types, the built-in scenes ("Main", "Loading", "TestExoPlayer") and the system's own shaders.</summary>
     public static void Configure(SceneEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
         RegisterComponentTypes();
         BuiltInScenes.Register(engine);
+        RippleShader.Register(engine);
     }
 
     /// <summary>

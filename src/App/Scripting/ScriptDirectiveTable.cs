@@ -26,6 +26,7 @@ public sealed class ScriptDirectiveTable
         BuiltInDirectives.RegisterAll(table);
         PhoneDirectives.RegisterAll(table);
         HostAppDirectives.RegisterAll(table);
+        CompassDirectives.RegisterAll(table);
         return table;
     }
 

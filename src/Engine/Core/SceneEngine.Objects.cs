@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace LiveWallpaper.Engine;
@@ -79,14 +80,39 @@ public sealed partial class SceneEngine
     private void ActivateTree(SceneObject obj)
     {
         if (obj.IsGone || !obj.ActiveSelf || obj.IsTemplate) return;
-        // Components added by an earlier component's creation step are activated by AddComponent itself.
-        var snapshot = obj.components.ToArray();
-        foreach (var c in snapshot)
+        // Callbacks may add or remove components and children, so each level walks a snapshot, rented
+        // rather than allocated: pooled effects are shown and hidden many times a second. Components
+        // added by an earlier component's creation step are activated by AddComponent itself.
+        var components = RentSnapshot(obj.components, out int componentCount);
+        try
         {
-            if (!obj.ActiveInHierarchy) return;
-            ActivateComponent(c);
+            for (int i = 0; i < componentCount; i++)
+            {
+                if (!obj.ActiveInHierarchy) return;
+                ActivateComponent(components[i]);
+            }
         }
-        foreach (var child in obj.Transform.Children.ToArray()) ActivateTree(child.SceneObject);
+        finally
+        {
+            ArrayPool<Component>.Shared.Return(components, clearArray: true);
+        }
+        var children = RentSnapshot(obj.Transform.ChildList, out int childCount);
+        try
+        {
+            for (int i = 0; i < childCount; i++) ActivateTree(children[i].SceneObject);
+        }
+        finally
+        {
+            ArrayPool<Transform>.Shared.Return(children, clearArray: true);
+        }
+    }
+
+    private static T[] RentSnapshot<T>(List<T> list, out int count)
+    {
+        count = list.Count;
+        var array = ArrayPool<T>.Shared.Rent(Math.Max(count, 1));
+        list.CopyTo(array);
+        return array;
     }
 
     private void ActivateComponent(Component c)
@@ -154,17 +180,31 @@ public sealed partial class SceneEngine
     private void DeactivateTree(SceneObject obj)
     {
         if (obj.IsGone) return;
-        foreach (var c in obj.components.ToArray())
+        var components = RentSnapshot(obj.components, out int componentCount);
+        try
         {
-            if (c.running)
+            for (int i = 0; i < componentCount; i++)
             {
-                StopRunning(c);
+                var c = components[i];
+                if (c.running) StopRunning(c);
+                Routines.StopForHiddenComponent(c);
             }
-            Routines.StopForHiddenComponent(c);
         }
-        foreach (var child in obj.Transform.Children.ToArray())
+        finally
         {
-            if (child.SceneObject.ActiveSelf) DeactivateTree(child.SceneObject);
+            ArrayPool<Component>.Shared.Return(components, clearArray: true);
+        }
+        var children = RentSnapshot(obj.Transform.ChildList, out int childCount);
+        try
+        {
+            for (int i = 0; i < childCount; i++)
+            {
+                if (children[i].SceneObject.ActiveSelf) DeactivateTree(children[i].SceneObject);
+            }
+        }
+        finally
+        {
+            ArrayPool<Transform>.Shared.Return(children, clearArray: true);
         }
     }
 

@@ -34,6 +34,8 @@ public sealed class Transform
 
     public IReadOnlyList<Transform> Children => children;
 
+    internal List<Transform> ChildList => children;
+
     public int ChildCount => children.Count;
 
     public Transform GetChild(int index) => children[index];

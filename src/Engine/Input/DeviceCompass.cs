@@ -13,8 +13,8 @@ namespace LiveWallpaper.Engine;
 /// phone points, or the top of a phone lying flat), so turning the simulated phone about the vertical
 /// turns the compass; <see cref="SetHeading"/> pins it instead. The simulated world has no magnetic
 /// declination: the true heading equals the magnetic one.</para>
-/// <para>By default a compass is present when a <see cref="SimulatedPhone"/> with motion sensors is the
-/// engine's phone; tests and the desktop set <see cref="Present"/> to choose.</para>
+/// <para>By default a compass is present when a <see cref="SimulatedPhone"/> is the engine's phone;
+/// tests and the desktop set <see cref="Present"/> to choose.</para>
 /// </summary>
 public sealed class DeviceCompass
 {
@@ -45,10 +45,13 @@ public sealed class DeviceCompass
         return made;
     }
 
-    /// <summary>Whether the device has a compass. Unless set, true exactly when the engine's simulated phone has motion sensors.</summary>
+    /// <summary>
+    /// Whether the device has a compass. Unless set, true exactly when the engine has a simulated phone
+    /// (its compass is a sensor of its own, present whatever motion sensors the phone reports).
+    /// </summary>
     public bool Present
     {
-        get => present ?? (engine.Services.Get<SimulatedPhone>() is { Sensors: not PhoneSensors.None });
+        get => present ?? engine.Services.Get<SimulatedPhone>() != null;
         set => present = value;
     }
 

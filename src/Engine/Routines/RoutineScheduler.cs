@@ -80,13 +80,13 @@ public sealed class RoutineScheduler
         return false;
     }
 
-    internal void StopAll(Component owner) => StopWhere(r => r.Owner == owner && r.CallName == null);
+    internal void StopAll(Component owner) => StopOwned(owner, StopKind.RoutinesOnly);
 
     /// <summary>Ends the routines of every component on this object (not its timed calls), when it is hidden.</summary>
-    internal void StopForHiddenComponent(Component owner) => StopWhere(r => r.Owner == owner && !r.SurvivesHide);
+    internal void StopForHiddenComponent(Component owner) => StopOwned(owner, StopKind.EndedByHiding);
 
     /// <summary>Ends every routine and call of a destroyed component.</summary>
-    internal void StopForDestroyed(Component owner) => StopWhere(r => r.Owner == owner);
+    internal void StopForDestroyed(Component owner) => StopOwned(owner, StopKind.All);
 
     internal void Stop(Routine routine)
     {
@@ -202,12 +202,31 @@ public sealed class RoutineScheduler
         }
     }
 
-    private void StopWhere(Func<Routine, bool> match)
+    private enum StopKind
+    {
+        /// <summary>Step-wise routines, not timed calls.</summary>
+        RoutinesOnly,
+
+        /// <summary>What ends when the owner's object is hidden (everything but timed calls).</summary>
+        EndedByHiding,
+
+        All,
+    }
+
+    // No closure: hiding pooled effects stops their routines many times a second.
+    private void StopOwned(Component owner, StopKind kind)
     {
         for (int i = 0; i < routines.Count; i++)
         {
             var r = routines[i];
-            if (r != null && !r.IsDone && match(r)) Stop(r);
+            if (r == null || r.IsDone || r.Owner != owner) continue;
+            bool stop = kind switch
+            {
+                StopKind.RoutinesOnly => r.CallName == null,
+                StopKind.EndedByHiding => !r.SurvivesHide,
+                _ => true,
+            };
+            if (stop) Stop(r);
         }
     }
 

@@ -26,7 +26,9 @@ public sealed class TweenRunner
     public static TweenRunner Of(SceneEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return engine.Services.GetOrAdd(() => new TweenRunner(engine));
+        // Looked up first: the factory below captures the engine, so calling GetOrAdd each time would
+        // make a closure at every tween a component starts.
+        return engine.Services.Get<TweenRunner>() ?? engine.Services.GetOrAdd(() => new TweenRunner(engine));
     }
 
     /// <summary>The easing curve of new tweens; out-quadratic unless changed.</summary>

@@ -67,11 +67,19 @@ public class DeviceCompassTests
     }
 
     [Fact]
-    public void Present_PhoneWithoutMotionSensors_HasNoCompass()
+    public void Present_SimulatedPhoneWithoutMotionSensors_StillHasACompassUntilToldOtherwise()
     {
         var runner = new FrameRunner();
-        runner.UsePhone(PhoneSensors.None);
         Assert.False(DeviceCompass.Of(runner.Engine).Present);
+        var phone = runner.UsePhone(PhoneSensors.None);
+        var compass = DeviceCompass.Of(runner.Engine);
+        Assert.True(compass.Present);
+        compass.Enabled = true;
+        phone.Turn(-90f, 0f);
+        runner.Step(2);
+        Assert.Equal(90f, compass.TrueHeading, 2);
+        compass.Present = false;
+        Assert.False(compass.Enabled);
     }
 
     [Fact]

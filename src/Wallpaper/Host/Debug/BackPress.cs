@@ -1,0 +1,12 @@
+using LiveWallpaper.Engine;
+
+namespace LiveWallpaper.Host;
+
+/// <summary>Quits the app when the device's back key (the Escape key) goes down.</summary>
+public class BackPress : Component
+{
+    protected override void OnFrame()
+    {
+        if (Input.IsKeyPressed(Key.Escape)) Engine.Quit();
+    }
+}
