@@ -36,11 +36,13 @@ public class RagdollSampleThemeTests
         Assert.Equal(4, walls.Count);
         Assert.False(animator.Enabled);
 
-        Assert.True(runner.RunUntil(() => animator.Enabled, 900), "the figure never got up");
+        bool up = runner.RunUntil(() => animator.Enabled, 900);
+        var rbs = hips.GetComponentsInChildren<RigidBody>();
+        Assert.True(up, $"the figure never got up: hips {hips.Transform.Position}, v {rbs.Aggregate(Vector3.Zero, (a, r) => a + r.Velocity)}, w {string.Join(" ", rbs.Select(r => r.Name + r.AngularVelocity.ToString("F1", null)))}");
         runner.StepSeconds(3);
         Assert.Equal("Idle", animator.GetCurrentStateInfo(0).Name);
         // Standing: the hips are about 1 above the floor's top.
-        float floorTop = runner.Engine.FindObject("BottomWall")!.Transform.Position.Y + 1f;
+        float floorTop = runner.Engine.FindObject("BottomWall")!.Transform.Position.Y + 0.3f;
         Assert.InRange(hips.Transform.Position.Y - floorTop, 0.8f, 1.2f);
         AssertNoErrors(runner);
     }
@@ -52,6 +54,7 @@ public class RagdollSampleThemeTests
         runner.StepSeconds(1);
         var chest = runner.Engine.FindObject("Chest")!;
         Vector2 at = ScreenOf(runner, chest);
+        float lying = chest.Transform.Position.Y;
         runner.Input.Press(at.X, at.Y);
         runner.Step();
         Assert.True(Controller(runner).dragHandle!.ActiveSelf);
@@ -61,16 +64,18 @@ public class RagdollSampleThemeTests
             runner.Input.Move(at.X, at.Y + i * 15);
             runner.Step();
         }
-        Assert.True(chest.Transform.Position.Y > -3.2f, $"the chest was not lifted: {chest.Transform.Position}");
+        Assert.True(chest.Transform.Position.Y > lying + 1f, $"the chest was not lifted: {chest.Transform.Position}");
         for (int i = 1; i <= 5; i++)
         {
             runner.Input.Move(at.X + i * 60, at.Y + 300);
             runner.Step();
         }
         runner.Input.Release(at.X + 300, at.Y + 300);
-        runner.Step(2);
+        runner.Step();
         Assert.False(Controller(runner).dragHandle!.ActiveSelf);
-        Assert.True(chest.GetComponent<RigidBody>()!.Velocity.X > 2f, $"not thrown: {chest.GetComponent<RigidBody>()!.Velocity}");
+        runner.Step();
+        Vector3 v = hips.GetComponent<RigidBody>()!.Velocity;
+        Assert.True(v.X > 2f && v.Y > 2f, $"not thrown up and to the right: {v}");
         Assert.True(runner.RunUntil(() => runner.Engine.FindObject("WallSpark") != null, 120), "no spark at the wall");
         AssertNoErrors(runner);
     }
