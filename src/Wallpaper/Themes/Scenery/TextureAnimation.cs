@@ -27,20 +27,14 @@ public class TextureAnimation : Component
 
     /// <summary>
     /// Sets "_EmissionColor" of the renderer's material to <paramref name="_color"/> × g, all four
-    /// channels, with g the brightness <paramref name="intensity"/> taken from linear to gamma space
-    /// along the sRGB curve (continued above 1: 5 gives about 2.008).
+    /// channels, with g the brightness <paramref name="intensity"/> taken from linear to gamma space by
+    /// the engine's colour conversion (the sRGB curve up to 1, a 1/2.2 power above: 5 gives about 2.078),
+    /// the same conversion the theme controllers apply to their own glow.
     /// </summary>
     public void ChangeColor(Color _color, float intensity)
     {
-        meshRenderer!.Material!.SetColor("_EmissionColor", _color * LinearToGamma(intensity));
-    }
-
-    /// <summary>The sRGB transfer curve from linear to gamma space, continued past 1 by its power branch.</summary>
-    public static float LinearToGamma(float value)
-    {
-        if (value <= 0f) return 0f;
-        if (value <= 0.0031308f) return 12.92f * value;
-        return 1.055f * MathF.Pow(value, 1f / 2.4f) - 0.055f;
+        float g = new Color(intensity, intensity, intensity).LinearToGamma().R;
+        meshRenderer!.Material!.SetColor("_EmissionColor", _color * g);
     }
 
     protected override void OnStart()

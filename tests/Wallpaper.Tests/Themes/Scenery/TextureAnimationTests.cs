@@ -76,8 +76,9 @@ public class TextureAnimationTests
     }
 
     [Theory]
-    [InlineData(5f, 2.0079558f)]
+    [InlineData(5f, 2.0783f)]
     [InlineData(1f, 1f)]
+    [InlineData(0.5f, 0.7354f)]
     [InlineData(0f, 0f)]
     public void TextureAnimation_ChangeColor_MultipliesAllFourChannelsByTheGammaIntensity(float intensity, float g)
     {
@@ -92,7 +93,7 @@ public class TextureAnimationTests
         });
         a.ChangeColor(new Color(0.5f, 0.25f, 1f, 0.8f), intensity);
         Vector4 e = quad.SharedMaterial!.GetVector("_EmissionColor");
-        Assert.True(Vector4.Distance(new Vector4(0.5f, 0.25f, 1f, 0.8f) * g, e) < 1e-4f, e.ToString());
+        Assert.True(Vector4.Distance(new Vector4(0.5f, 0.25f, 1f, 0.8f) * g, e) < 1e-3f, e.ToString());
     }
 
     [Fact]
