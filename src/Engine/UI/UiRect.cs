@@ -12,8 +12,8 @@ namespace LiveWallpaper.Engine;
 /// <para>The object's transform stays the truth for placement: its local x and y are the pivot's
 /// place in the parent's local space. Changing the local position moves the anchored position with
 /// it; when the parent rectangle changes size, the anchored position is kept and the local position
-/// follows. At its first layout a rectangle takes its place from a non-zero anchored position given in
-/// scene data, else from its transform.</para>
+/// follows. At its first layout a rectangle takes its place from its anchored position when that is
+/// non-zero or its transform was not placed (still at the parent's origin), else from its transform.</para>
 /// </summary>
 public sealed class UiRect : Component
 {
@@ -164,7 +164,11 @@ public sealed class UiRect : Component
         var t = Transform;
         if (!synced || parent != syncedParent)
         {
-            bool adoptScene = !synced && anchoredPosition != Vector2.Zero;
+            // An element nobody has placed yet (its transform still at the parent's origin) sits at its
+            // anchors plus its anchored position, even a zero one: a stretched child fills its parent
+            // whatever the parent's pivot. A transform placed by hand keeps its place.
+            bool unplaced = t.LocalPosition.X == 0f && t.LocalPosition.Y == 0f;
+            bool adoptScene = !synced && (anchoredPosition != Vector2.Zero || unplaced);
             synced = true;
             syncedParent = parent;
             syncedParentRect = parentRect;

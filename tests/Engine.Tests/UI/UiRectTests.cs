@@ -220,3 +220,28 @@ public class CameraSpaceCanvasTests
         Assert.Equal(sy, back.Y, 1);
     }
 }
+
+public class UiRectSceneDataTests
+{
+    [Fact]
+    public void SceneData_StretchedChildWithZeroOffset_FillsParentWhateverItsPivot()
+    {
+        var (runner, _) = Engine.Tests.Scenes.ScenePackages.LoadScene("""
+            {
+              "objects": [
+                { "id": "canvas", "name": "Canvas", "components": [ { "type": "UiCanvas" } ] },
+                { "id": "panel", "name": "Panel", "parent": "canvas",
+                  "components": [ { "type": "UiRect", "fields": { "pivot": [0, 0], "sizeDelta": [400, 200] } } ] },
+                { "id": "fill", "name": "Fill", "parent": "panel",
+                  "components": [ { "type": "UiRect", "fields": { "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0] } } ] }
+              ]
+            }
+            """);
+        runner.Step();
+        var fill = runner.Engine.FindObject("Fill")!.GetComponent<UiRect>()!;
+        // The panel's area is x 0..400, y 0..200 (pivot at its lower left); the fill's centre sits at its middle.
+        Assert.Equal(new Vector3(200, 100, 0), fill.LocalPosition);
+        Assert.Equal(Vector2.Zero, fill.AnchoredPosition);
+        Assert.Equal(new Vector2(400, 200), fill.Size);
+    }
+}
