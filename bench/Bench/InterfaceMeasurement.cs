@@ -74,28 +74,28 @@ public sealed class InterfaceMeasurement : IMeasurement
     private sealed class SettingsPanel : Component
     {
         private readonly string[] texts = { "30", "30", "-80", "-110", "45", "45" };
-        private GuiStyle? button;
+        private ImmediateStyle? button;
         private bool toggle;
         private float slider = 0.5f;
         private Vector2 scroll;
 
-        protected override void OnGui()
+        protected override void OnImmediateGui()
         {
-            button ??= new GuiStyle(Gui.Skin.Button) { FontSize = 45 };
-            Gui.Button(new RectF(20, 30, 160, 60), "Settings");
-            Gui.Box(new RectF(0, 120, 540, 840), "Settings");
+            button ??= new ImmediateStyle(Immediate.Skin.Button) { FontSize = 45 };
+            Immediate.Button(new RectF(20, 30, 160, 60), "Settings");
+            Immediate.Box(new RectF(0, 120, 540, 840), "Settings");
             for (int i = 0; i < texts.Length; i++)
             {
-                Gui.Label(new RectF(150, 180 + 60 * i, 600, 60), "Camera Max Angle");
-                texts[i] = Gui.TextField(new RectF(10, 180 + 60 * i, 120, 50), texts[i]);
+                Immediate.Label(new RectF(150, 180 + 60 * i, 600, 60), "Camera Max Angle");
+                texts[i] = Immediate.TextField(new RectF(10, 180 + 60 * i, 120, 50), texts[i]);
             }
-            GuiLayout.BeginArea(new RectF(0, 600, 540, 300));
-            scroll = GuiLayout.BeginScrollView(scroll);
-            toggle = GuiLayout.Toggle(toggle, "Bloom Effect");
-            slider = GuiLayout.HorizontalSlider(slider, 0f, 1f);
-            for (int i = 0; i < 10; i++) GuiLayout.Button("Row", button, GuiLayout.Height(50));
-            GuiLayout.EndScrollView();
-            GuiLayout.EndArea();
+            ImmediateLayout.BeginArea(new RectF(0, 600, 540, 300));
+            scroll = ImmediateLayout.BeginScrollView(scroll);
+            toggle = ImmediateLayout.Toggle(toggle, "Bloom Effect");
+            slider = ImmediateLayout.HorizontalSlider(slider, 0f, 1f);
+            for (int i = 0; i < 10; i++) ImmediateLayout.Button("Row", button, ImmediateLayout.Height(50));
+            ImmediateLayout.EndScrollView();
+            ImmediateLayout.EndArea();
         }
     }
 }

@@ -13,7 +13,7 @@ public sealed class HelpOverlay
     private const int OverlayDepth = -1000;
     private const float LineHeight = 22f;
     private readonly PlayerSession session;
-    private readonly GuiContext gui;
+    private readonly ImmediateContext gui;
     private readonly string[] lines;
     private string status = string.Empty;
     private string? statusTheme;
@@ -22,7 +22,7 @@ public sealed class HelpOverlay
     public HelpOverlay(PlayerSession session)
     {
         this.session = session ?? throw new ArgumentNullException(nameof(session));
-        gui = GuiContext.For(session.Engine);
+        gui = ImmediateContext.For(session.Engine);
         lines = DesktopKeys.HelpLines.ToArray();
         // Registered after the interface made its pass handlers, so this runs inside the pass.
         session.Engine.Services.On(FrameStage.BeforeGui, Draw);

@@ -79,7 +79,11 @@ internal sealed class ShaderLibrary : IDisposable
 
     private Entry? Build(string name)
     {
-        if (catalog.TryGet(name, out var def)) return Compile(name, def.VertexSource, def.FragmentSource, def.Blend, def.DoubleSided);
+        if (catalog.TryGet(name, out var def))
+        {
+            string vertex = string.IsNullOrEmpty(def.VertexSource) ? BuiltInShaders.Vertex : def.VertexSource;
+            return Compile(name, vertex, def.FragmentSource, def.Blend, def.DoubleSided);
+        }
         return name switch
         {
             "Lit" or "Standard" or "Diffuse" => Compile(name, BuiltInShaders.Vertex, BuiltInShaders.LitFragment, ShaderBlend.Opaque, false),

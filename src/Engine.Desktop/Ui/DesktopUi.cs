@@ -24,7 +24,7 @@ public sealed class DesktopUi : IDesktopLayer, IDisposable
         Renderer = new UiRenderer(Fonts) { TextureSource = t => renderer.GetTexture(t) };
         engine.Services.Set<ITextMeasurer>(Fonts);
         // The pass must exist before this handler so that its end (the finished draw list) runs first.
-        GuiContext.For(engine);
+        ImmediateContext.For(engine);
         drawGui = DrawGui;
         engine.Services.On(FrameStage.AfterGui, drawGui);
         DesktopLayers.For(engine).Add(this);

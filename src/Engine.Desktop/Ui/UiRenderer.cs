@@ -69,7 +69,7 @@ public sealed class UiRenderer
     /// <summary>Draws the commands of the last finished immediate-mode pass.</summary>
     public void DrawGui(SceneEngine engine)
     {
-        var gui = engine.Services.Get<GuiContext>();
+        var gui = engine.Services.Get<ImmediateContext>();
         if (gui == null) return;
         var list = gui.DrawList;
         bool scissor = false;
@@ -86,13 +86,13 @@ public sealed class UiRenderer
             }
             switch (cmd.Kind)
             {
-                case GuiDrawKind.Fill:
+                case ImmediateDrawKind.Fill:
                     Raylib.DrawRectangleRec(ToRl(cmd.Rect), ToRl(cmd.Color));
                     break;
-                case GuiDrawKind.Texture:
+                case ImmediateDrawKind.Texture:
                     DrawTextureRect(TextureOf(cmd.Texture), cmd.Rect, cmd.Color);
                     break;
-                case GuiDrawKind.Text:
+                case ImmediateDrawKind.Text:
                     DrawGuiText(cmd);
                     break;
             }
@@ -182,7 +182,7 @@ public sealed class UiRenderer
         }
     }
 
-    private void DrawGuiText(in GuiDrawCommand cmd)
+    private void DrawGuiText(in ImmediateDrawCommand cmd)
     {
         if (string.IsNullOrEmpty(cmd.Text)) return;
         var r = cmd.Rect;

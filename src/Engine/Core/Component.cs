@@ -8,7 +8,7 @@ namespace LiveWallpaper.Engine;
 /// live and active; <see cref="OnEnabled"/> each time it starts running (enabled and its object
 /// active in hierarchy); <see cref="OnStart"/> once, at the start of the next frame, before its first
 /// <see cref="OnFrame"/>; then each frame <see cref="OnPhysicsStep"/> (0..n times), <see cref="OnFrame"/>,
-/// <see cref="OnAfterFrame"/>, <see cref="OnGui"/>; <see cref="OnDisabled"/> each time it stops running;
+/// <see cref="OnAfterFrame"/>, <see cref="OnImmediateGui"/>; <see cref="OnDisabled"/> each time it stops running;
 /// <see cref="OnDestroyed"/> once, when it or its object is destroyed (after <see cref="OnDisabled"/>).</para>
 /// <para>Per-frame work is opt-in: the engine calls only the per-frame callbacks a type overrides.
 /// An exception thrown by a callback is logged and stops nothing else.</para>
@@ -106,7 +106,7 @@ public abstract class Component
     protected internal virtual void OnPhysicsStep() { }
 
     /// <summary>The immediate-mode interface's pass, after the picture is drawn.</summary>
-    protected internal virtual void OnGui() { }
+    protected internal virtual void OnImmediateGui() { }
 
     /// <summary>Once, when the component or its object is destroyed.</summary>
     protected internal virtual void OnDestroyed() { }
@@ -128,7 +128,7 @@ internal enum ComponentHooks
     Frame = 1,
     AfterFrame = 2,
     PhysicsStep = 4,
-    Gui = 8,
+    Immediate = 8,
     Pause = 16,
     Quit = 32,
 }

@@ -49,7 +49,7 @@ public sealed class ComponentTypeInfo
         if (Overrides(type, "OnFrame")) hooks |= ComponentHooks.Frame;
         if (Overrides(type, "OnAfterFrame")) hooks |= ComponentHooks.AfterFrame;
         if (Overrides(type, "OnPhysicsStep")) hooks |= ComponentHooks.PhysicsStep;
-        if (Overrides(type, "OnGui")) hooks |= ComponentHooks.Gui;
+        if (Overrides(type, "OnImmediateGui")) hooks |= ComponentHooks.Immediate;
         if (Overrides(type, "OnPause")) hooks |= ComponentHooks.Pause;
         if (Overrides(type, "OnQuit")) hooks |= ComponentHooks.Quit;
         return hooks;

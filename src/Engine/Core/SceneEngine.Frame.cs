@@ -27,7 +27,7 @@ public sealed partial class SceneEngine
         Services.Run(FrameStage.BeforeRender, Log);
         Services.Run(FrameStage.Render, Log);
         Services.Run(FrameStage.BeforeGui, Log);
-        RunList(guiList, static c => c.OnGui());
+        RunList(guiList, static c => c.OnImmediateGui());
         Services.Run(FrameStage.AfterGui, Log);
         EndOfFrame();
         Services.Run(FrameStage.EndFrame, Log);
@@ -127,7 +127,7 @@ public sealed partial class SceneEngine
         Compact(frameList, ComponentHooks.Frame);
         Compact(afterFrameList, ComponentHooks.AfterFrame);
         Compact(physicsList, ComponentHooks.PhysicsStep);
-        Compact(guiList, ComponentHooks.Gui);
+        Compact(guiList, ComponentHooks.Immediate);
     }
 
     private static void Compact(List<Component?> list, ComponentHooks hook)

@@ -416,7 +416,7 @@ public sealed partial class SceneEngine
         Join(c, ComponentHooks.Frame, frameList);
         Join(c, ComponentHooks.AfterFrame, afterFrameList);
         Join(c, ComponentHooks.PhysicsStep, physicsList);
-        Join(c, ComponentHooks.Gui, guiList);
+        Join(c, ComponentHooks.Immediate, guiList);
     }
 
     private static void Join(Component c, ComponentHooks hook, List<Component?> list)

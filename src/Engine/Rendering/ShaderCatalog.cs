@@ -15,10 +15,17 @@ public enum ShaderBlend
 
 /// <summary>
 /// A shader a theme or the system adds by name: GLSL 330 vertex and fragment code and how it blends.
-/// The renderer compiles it when a material first names it. See the desktop renderer's notes for the
-/// attribute and uniform names it provides.
+/// The renderer compiles it when a material first names it. An empty <see cref="VertexSource"/> takes
+/// the renderer's standard vertex stage (world position, normal, texture coordinates and colour passed
+/// on), so a shader that only colours pixels writes its fragment stage alone. See the desktop
+/// renderer's notes for the attribute and uniform names it provides.
 /// </summary>
-public sealed record ShaderDefinition(string Name, string VertexSource, string FragmentSource, ShaderBlend Blend = ShaderBlend.Opaque, bool DoubleSided = false);
+public sealed record ShaderDefinition(string Name, string VertexSource, string FragmentSource, ShaderBlend Blend = ShaderBlend.Opaque, bool DoubleSided = false)
+{
+    /// <summary>A shader whose vertex stage is the renderer's standard one.</summary>
+    public static ShaderDefinition FragmentOnly(string name, string fragmentSource, ShaderBlend blend = ShaderBlend.Opaque, bool doubleSided = false) =>
+        new(name, string.Empty, fragmentSource, blend, doubleSided);
+}
 
 /// <summary>
 /// The shaders known by name beyond the built-in ones ("Lit", "Unlit", "Transparent", "Additive",

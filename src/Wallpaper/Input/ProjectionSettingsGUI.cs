@@ -21,7 +21,7 @@ public class ProjectionSettingsGUI : Component
     public ProjectionPlane? projectionPlane;
 
     /// <summary>The skin of the interface; none uses the built-in one.</summary>
-    public GuiSkin? UISkin;
+    public ImmediateSkin? UISkin;
 
     private const float START_Y = 120f;
     private const float ROW_DISTANCE = 60f;
@@ -51,10 +51,10 @@ public class ProjectionSettingsGUI : Component
 
     protected override void OnStart() => InitValues();
 
-    protected override void OnGui()
+    protected override void OnImmediateGui()
     {
-        Gui.Skin = UISkin!;
-        if (Gui.Button(new RectF(20f, 30f, 160f, 60f), "Settings"))
+        Immediate.Skin = UISkin!;
+        if (Immediate.Button(new RectF(20f, 30f, 160f, 60f), "Settings"))
         {
             if (!showSettings) InitValues();
             showSettings = !showSettings;
@@ -62,7 +62,7 @@ public class ProjectionSettingsGUI : Component
         if (!showSettings) return;
 
         posY = START_Y;
-        Gui.Box(new RectF(0f, 120f, Engine.Screen.Width, Engine.Screen.Height), "Settings");
+        Immediate.Box(new RectF(0f, 120f, Engine.Screen.Width, Engine.Screen.Height), "Settings");
         cameraMaxAngleYStr = Row("Camera Max Angle Left/Right", cameraMaxAngleYStr);
         cameraMaxAngleXStr = Row("Camera Max Angle Up/Down", cameraMaxAngleXStr);
         cameraDistanceMinStr = Row("Camera Distance Min", cameraDistanceMinStr);
@@ -72,7 +72,7 @@ public class ProjectionSettingsGUI : Component
         cameraHeightStr = Row("Camera Height", cameraHeightStr);
         cameraPlanePosStr = Row("Camera Plane Position", cameraPlanePosStr);
 
-        if (Gui.Changed) ApplyValues();
+        if (Immediate.Changed) ApplyValues();
     }
 
     /// <summary>Takes the values from the gyroscope and the plane and writes their texts.</summary>
@@ -105,8 +105,8 @@ public class ProjectionSettingsGUI : Component
     private string Row(string label, string text)
     {
         posY += ROW_DISTANCE;
-        Gui.Label(new RectF(150f, posY, LABEL_WIDTH, LABEL_HEIGHT), label);
-        return Gui.TextField(new RectF(10f, posY, TEXTFIELD_WIDTH, TEXTFIELD_HEIGHT), text);
+        Immediate.Label(new RectF(150f, posY, LABEL_WIDTH, LABEL_HEIGHT), label);
+        return Immediate.TextField(new RectF(10f, posY, TEXTFIELD_WIDTH, TEXTFIELD_HEIGHT), text);
     }
 
     private void ApplyValues()

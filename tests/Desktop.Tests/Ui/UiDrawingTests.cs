@@ -8,7 +8,7 @@ namespace Desktop.Tests.Ui;
 
 internal sealed class GuiBoxProbe : Component
 {
-    protected override void OnGui() => LiveWallpaper.Engine.Gui.Box(new RectF(10, 10, 120, 80), "Settings");
+    protected override void OnImmediateGui() => LiveWallpaper.Engine.Immediate.Box(new RectF(10, 10, 120, 80), "Settings");
 }
 
 [Collection(GlCollection.Name)]

@@ -1,16 +1,16 @@
 using System.Numerics;
 using LiveWallpaper.Engine;
 
-namespace Engine.Tests.Gui;
+namespace Engine.Tests.Immediate;
 
-using Gui = LiveWallpaper.Engine.Gui;
+using Immediate = LiveWallpaper.Engine.Immediate;
 
-/// <summary>Runs a test's immediate-mode code in its OnGui.</summary>
+/// <summary>Runs a test's immediate-mode code in its OnImmediateGui.</summary>
 internal sealed class GuiProbe : Component
 {
     [NotSceneData] public Action? Draw;
 
-    protected internal override void OnGui() => Draw?.Invoke();
+    protected internal override void OnImmediateGui() => Draw?.Invoke();
 }
 
 public class GuiTests
@@ -28,13 +28,13 @@ public class GuiTests
     /// <summary>Clicks at interface coordinates (pixels from the top left).</summary>
     private static void ClickAt(FrameRunner runner, float x, float y) => runner.Input.Click(x, ScreenHeight - y);
 
-    private static GuiContext Context(FrameRunner runner) => GuiContext.For(runner.Engine);
+    private static ImmediateContext Context(FrameRunner runner) => ImmediateContext.For(runner.Engine);
 
     [Fact]
     public void Button_PressAndReleaseOnIt_AnswersPressedOnce()
     {
         int pressed = 0;
-        var (runner, _) = Setup(() => { if (Gui.Button(new RectF(10, 70, 100, 60), "Loading")) pressed++; });
+        var (runner, _) = Setup(() => { if (Immediate.Button(new RectF(10, 70, 100, 60), "Loading")) pressed++; });
         runner.Step();
 
         ClickAt(runner, 50, 100);
@@ -49,7 +49,7 @@ public class GuiTests
     public void Button_PressOnItReleaseOutside_NotPressed()
     {
         int pressed = 0;
-        var (runner, _) = Setup(() => { if (Gui.Button(new RectF(10, 10, 100, 60), "Main")) pressed++; });
+        var (runner, _) = Setup(() => { if (Immediate.Button(new RectF(10, 10, 100, 60), "Main")) pressed++; });
         runner.Step();
 
         runner.Input.Press(50, ScreenHeight - 40);
@@ -66,8 +66,8 @@ public class GuiTests
         var hits = new List<string>();
         var (runner, _) = Setup(() =>
         {
-            if (Gui.Button(new RectF(0, 0, 100, 100), "a")) hits.Add("a");
-            if (Gui.Button(new RectF(50, 50, 100, 100), "b")) hits.Add("b");
+            if (Immediate.Button(new RectF(0, 0, 100, 100), "a")) hits.Add("a");
+            if (Immediate.Button(new RectF(50, 50, 100, 100), "b")) hits.Add("b");
         });
 
         ClickAt(runner, 75, 75);
@@ -81,26 +81,26 @@ public class GuiTests
     {
         var names = new[] { "Low", "Medium", "High" };
         string? chosen = null;
-        GuiStyle? btn = null;
+        ImmediateStyle? btn = null;
         var (runner, _) = Setup(() =>
         {
-            btn ??= new GuiStyle(Gui.Skin.Button) { FontSize = 45 };
-            GuiLayout.BeginVertical();
-            GuiLayout.Space(200);
+            btn ??= new ImmediateStyle(Immediate.Skin.Button) { FontSize = 45 };
+            ImmediateLayout.BeginVertical();
+            ImmediateLayout.Space(200);
             foreach (var n in names)
             {
-                if (GuiLayout.Button(n, btn, GuiLayout.Size(300, 150))) chosen = n;
+                if (ImmediateLayout.Button(n, btn, ImmediateLayout.Size(300, 150))) chosen = n;
             }
-            GuiLayout.Label("Current: x", GuiLayout.Size(400, 100));
-            GuiLayout.EndVertical();
+            ImmediateLayout.Label("Current: x", ImmediateLayout.Size(400, 100));
+            ImmediateLayout.EndVertical();
         });
         runner.Step();
 
-        var fills = Context(runner).DrawList.Where(c => c.Kind == GuiDrawKind.Fill).Select(c => c.Rect).ToList();
-        var margin = Gui.Skin.Button.Margin;
+        var fills = Context(runner).DrawList.Where(c => c.Kind == ImmediateDrawKind.Fill).Select(c => c.Rect).ToList();
+        var margin = Immediate.Skin.Button.Margin;
         Assert.Equal(new RectF(margin.Left, 200 + margin.Top, 300, 150), fills[0]);
         Assert.Equal(200 + 150 + margin.Vertical + margin.Top, fills[1].Y);
-        Assert.All(Context(runner).DrawList.Where(c => c.Kind == GuiDrawKind.Text && c.Text != "Current: x"), c => Assert.Equal(45f, c.FontSize));
+        Assert.All(Context(runner).DrawList.Where(c => c.Kind == ImmediateDrawKind.Text && c.Text != "Current: x"), c => Assert.Equal(45f, c.FontSize));
 
         ClickAt(runner, fills[1].X + 10, fills[1].Y + 10);
         runner.Step();
@@ -110,8 +110,8 @@ public class GuiTests
     [Fact]
     public void StyleCopy_ChangingCopy_LeavesSkinUntouched()
     {
-        var skin = new GuiSkin();
-        var copy = new GuiStyle(skin.Label) { FontSize = 45, Bold = true };
+        var skin = new ImmediateSkin();
+        var copy = new ImmediateStyle(skin.Label) { FontSize = 45, Bold = true };
         copy.Padding.Left = 99;
         copy.Normal.TextColor = Color.Red;
 
@@ -130,8 +130,8 @@ public class GuiTests
         var changedPasses = new List<bool>();
         var (runner, _) = Setup(() =>
         {
-            text = Gui.TextField(new RectF(10, 180, 120, 50), text);
-            changedPasses.Add(Gui.Changed);
+            text = Immediate.TextField(new RectF(10, 180, 120, 50), text);
+            changedPasses.Add(Immediate.Changed);
         });
         runner.Step();
 
@@ -155,8 +155,8 @@ public class GuiTests
         string a = "", b = "";
         var (runner, _) = Setup(() =>
         {
-            a = Gui.TextField(new RectF(10, 10, 120, 50), a);
-            b = Gui.TextField(new RectF(10, 100, 120, 50), b);
+            a = Immediate.TextField(new RectF(10, 10, 120, 50), a);
+            b = Immediate.TextField(new RectF(10, 100, 120, 50), b);
         });
         ClickAt(runner, 20, 20);
         runner.Input.Type("x");
@@ -181,7 +181,7 @@ public class GuiTests
     public void Toggle_Click_FlipsValue()
     {
         bool on = false;
-        var (runner, _) = Setup(() => on = Gui.Toggle(new RectF(0, 0, 200, 30), on, "Bloom Effect"));
+        var (runner, _) = Setup(() => on = Immediate.Toggle(new RectF(0, 0, 200, 30), on, "Bloom Effect"));
         ClickAt(runner, 10, 10);
         runner.Step();
         Assert.True(on);
@@ -194,7 +194,7 @@ public class GuiTests
     public void Slider_NotMoved_AnswersValueOutsideRangeUntouched_ThenClampsOnceMoved()
     {
         float splatForce = 6000f;
-        var (runner, _) = Setup(() => splatForce = Gui.HorizontalSlider(new RectF(100, 100, 212, 20), splatForce, 1f, 20f));
+        var (runner, _) = Setup(() => splatForce = Immediate.HorizontalSlider(new RectF(100, 100, 212, 20), splatForce, 1f, 20f));
         runner.Step(3);
         Assert.Equal(6000f, splatForce);
 
@@ -214,13 +214,13 @@ public class GuiTests
     {
         var runner = new FrameRunner(new EngineOptions { ScreenWidth = 540, ScreenHeight = ScreenHeight });
         var front = runner.Engine.CreateObject("Front").AddComponent<GuiProbe>();
-        front.Draw = () => { Gui.Depth = 0; Gui.Box(new RectF(0, 0, 10, 10), "front"); };
+        front.Draw = () => { Immediate.Depth = 0; Immediate.Box(new RectF(0, 0, 10, 10), "front"); };
         var back = runner.Engine.CreateObject("Back").AddComponent<GuiProbe>();
-        back.Draw = () => { Gui.Depth = 2; Gui.Box(new RectF(0, 0, 10, 10), "back"); Gui.Depth = 0; };
+        back.Draw = () => { Immediate.Depth = 2; Immediate.Box(new RectF(0, 0, 10, 10), "back"); Immediate.Depth = 0; };
 
         runner.Step();
 
-        var texts = Context(runner).DrawList.Where(c => c.Kind == GuiDrawKind.Text).Select(c => c.Text).ToList();
+        var texts = Context(runner).DrawList.Where(c => c.Kind == ImmediateDrawKind.Text).Select(c => c.Text).ToList();
         Assert.Equal(new[] { "back", "front" }, texts);
     }
 
@@ -230,11 +230,11 @@ public class GuiTests
         Vector2 scroll = Vector2.Zero;
         var (runner, _) = Setup(() =>
         {
-            GuiLayout.BeginArea(new RectF(0, 0, 300, 200));
-            scroll = GuiLayout.BeginScrollView(scroll);
-            for (int i = 0; i < 20; i++) GuiLayout.Label("row", GuiLayout.Height(30));
-            GuiLayout.EndScrollView();
-            GuiLayout.EndArea();
+            ImmediateLayout.BeginArea(new RectF(0, 0, 300, 200));
+            scroll = ImmediateLayout.BeginScrollView(scroll);
+            for (int i = 0; i < 20; i++) ImmediateLayout.Label("row", ImmediateLayout.Height(30));
+            ImmediateLayout.EndScrollView();
+            ImmediateLayout.EndArea();
         });
         runner.Step();
 
@@ -244,25 +244,25 @@ public class GuiTests
         runner.Input.Enqueue(s => s.Scroll(-100));
         runner.Step();
 
-        float content = 20 * (30 + Gui.Skin.Label.Margin.Vertical);
+        float content = 20 * (30 + Immediate.Skin.Label.Margin.Vertical);
         Assert.Equal(content - 200, scroll.Y, 3);
-        var rows = Context(runner).DrawList.Where(c => c.Kind == GuiDrawKind.Text).ToList();
+        var rows = Context(runner).DrawList.Where(c => c.Kind == ImmediateDrawKind.Text).ToList();
         Assert.All(rows, r => Assert.Equal(new RectF(0, 0, 300 - 12, 200), r.Clip));
     }
 
     [Fact]
     public void Window_ContentLaidOutInsideItsPadding()
     {
-        GuiStyle? style = null;
+        ImmediateStyle? style = null;
         var (runner, _) = Setup(() =>
         {
-            style ??= new GuiStyle(Gui.Skin.Window) { Padding = new GuiOffsets(10, 10, 35, 10) };
-            Gui.Window(0, new RectF(20, 40, 400, 500), _ => GuiLayout.Button("Apply Changes", GuiLayout.Height(50)), "Fluid Simulator Settings", style);
+            style ??= new ImmediateStyle(Immediate.Skin.Window) { Padding = new ImmediateOffsets(10, 10, 35, 10) };
+            Immediate.Window(0, new RectF(20, 40, 400, 500), _ => ImmediateLayout.Button("Apply Changes", ImmediateLayout.Height(50)), "Fluid Simulator Settings", style);
         });
         runner.Step();
 
-        var button = Context(runner).DrawList.Where(c => c.Kind == GuiDrawKind.Fill).Skip(1).First();
-        var m = Gui.Skin.Button.Margin;
+        var button = Context(runner).DrawList.Where(c => c.Kind == ImmediateDrawKind.Fill).Skip(1).First();
+        var m = Immediate.Skin.Button.Margin;
         Assert.Equal(new RectF(20 + 10 + m.Left, 40 + 35 + m.Top, 400 - 20 - m.Horizontal, 50), button.Rect);
     }
 
@@ -272,9 +272,9 @@ public class GuiTests
         int pressed = 0;
         var (runner, _) = Setup(() =>
         {
-            GuiLayout.BeginVertical();
-            Gui.BeginGroup(new RectF(100, 100, 50, 50));
-            if (Gui.Button(new RectF(0, 0, 50, 50), "x")) pressed++;
+            ImmediateLayout.BeginVertical();
+            Immediate.BeginGroup(new RectF(100, 100, 50, 50));
+            if (Immediate.Button(new RectF(0, 0, 50, 50), "x")) pressed++;
         });
         runner.Step(3);
         ClickAt(runner, 110, 110);

@@ -44,7 +44,7 @@ public class SceneProblemTests
         { "\"Other\": { \"ref\": \"b\", \"extra\": 1 }", "$.objects[0].components[0].fields.Other.extra", 4, "unknown member 'extra' in a reference" },
         { "\"Paint\": { \"material\": \"q\" }", "$.objects[0].components[0].fields.Paint.material", 4, "no material has the id 'q'" },
         { "\"Picture\": { \"asset\": \"assets/none.png\" }", "$.objects[0].components[0].fields.Picture.asset", 4, "the package has no file 'assets/none.png'" },
-        { "\"Picture\": { \"asset\": \"assets/notes.txt\" }", "$.objects[0].components[0].fields.Picture.asset", 4, "no loader makes a Texture from '.txt' files (accepted: .png, .jpg, .jpeg)" },
+        { "\"Picture\": { \"asset\": \"assets/notes.txt\" }", "$.objects[0].components[0].fields.Picture.asset", 4, "no loader makes a Texture from '.txt' files (accepted: .png, .jpg, .jpeg, .rendertexture)" },
         { "\"Picture\": { \"asset\": \"pictures/a.png\" }", "$.objects[0].components[0].fields.Picture.asset", 4, "asset paths start with \"assets/\"" },
         { "\"Picture\": { \"asset\": \"assets/../x.png\" }", "$.objects[0].components[0].fields.Picture.asset", 4, "climbs out of the package" },
         { "\"Shape\": { \"primitive\": \"Cone\" }", "$.objects[0].components[0].fields.Shape.primitive", 4, "'Cone' is not a PrimitiveShape value" },

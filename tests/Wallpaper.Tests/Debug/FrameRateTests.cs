@@ -75,7 +75,7 @@ public class FrameRateTests
     {
         var (runner, _, _) = Counter(1f / 60f);
         runner.Step();
-        Assert.Equal(2, GuiContext.For(runner.Engine).Depth);
+        Assert.Equal(2, ImmediateContext.For(runner.Engine).Depth);
     }
 
     [Fact]

@@ -30,7 +30,7 @@ public class HostToolsTests
     }
 
     private static List<string> GuiTexts(SceneEngine engine) =>
-        GuiContext.For(engine).DrawList.Where(c => c.Kind == GuiDrawKind.Text).Select(c => c.Text!).ToList();
+        ImmediateContext.For(engine).DrawList.Where(c => c.Kind == ImmediateDrawKind.Text).Select(c => c.Text!).ToList();
 
     [Theory]
     [InlineData(PlatformKind.DesktopPlayer)]
@@ -44,7 +44,7 @@ public class HostToolsTests
         host.Engine.Scenes.Load("DebugScene");
         host.Runner.Step(2);
         Assert.NotNull(host.Engine.FindObject("Debug"));
-        Assert.Empty(GuiContext.For(host.Engine).DrawList);
+        Assert.Empty(ImmediateContext.For(host.Engine).DrawList);
         ClickGui(host.Runner, 50, 40);
         Assert.Equal("DebugScene", host.ActiveScene);
 

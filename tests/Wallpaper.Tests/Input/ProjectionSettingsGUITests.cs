@@ -28,9 +28,9 @@ public class ProjectionSettingsGUITests
                 var eyeObj = scene.CreateObject("Eye");
                 eyeObj.Transform.Position = new Vector3(0f, 0f, -80f);
                 Gyro = eyeObj.AddComponent<ProjectionGyroscope>();
-                Gui = scene.CreateObject("Settings").AddComponent<ProjectionSettingsGUI>();
-                Gui.gyroscope = Gyro;
-                Gui.projectionPlane = Plane;
+                Immediate = scene.CreateObject("Settings").AddComponent<ProjectionSettingsGUI>();
+                Immediate.gyroscope = Gyro;
+                Immediate.projectionPlane = Plane;
             });
             Runner.Engine.Scenes.LoadNow("Window");
             Runner.Input.SetSensorsPresent(false, false);
@@ -43,9 +43,9 @@ public class ProjectionSettingsGUITests
 
         public ProjectionGyroscope Gyro { get; private set; } = null!;
 
-        public ProjectionSettingsGUI Gui { get; private set; } = null!;
+        public ProjectionSettingsGUI Immediate { get; private set; } = null!;
 
-        public List<string> Texts => GuiContext.For(Runner.Engine).DrawList.Where(c => c.Kind == GuiDrawKind.Text).Select(c => c.Text ?? "").ToList();
+        public List<string> Texts => ImmediateContext.For(Runner.Engine).DrawList.Where(c => c.Kind == ImmediateDrawKind.Text).Select(c => c.Text ?? "").ToList();
 
         /// <summary>Clicks at interface coordinates (pixels from the top left).</summary>
         public void Click(float x, float y)
@@ -89,7 +89,7 @@ public class ProjectionSettingsGUITests
         }
         Assert.Equal(expected, texts);
         // Rows stand 60 px apart from y = 180.
-        var labels = GuiContext.For(f.Runner.Engine).DrawList.Where(c => c.Kind == GuiDrawKind.Text && Labels.Contains(c.Text)).ToList();
+        var labels = ImmediateContext.For(f.Runner.Engine).DrawList.Where(c => c.Kind == ImmediateDrawKind.Text && Labels.Contains(c.Text)).ToList();
         for (int i = 0; i < 8; i++) Assert.InRange(labels[i].Rect.Y, 180f + 60f * i, 180f + 60f * i + 59f);
 
         f.OpenPanel();

@@ -36,7 +36,7 @@ public class FPSCounter : Component
 
     protected override void OnStart()
     {
-        GuiContext.For(Engine).Depth = GuiDepth;
+        ImmediateContext.For(Engine).Depth = GuiDepth;
         StartRoutine(Measure());
     }
 

@@ -43,20 +43,20 @@ public class MainDebug : Component
         SceneObject.SurviveSceneSwitches();
     }
 
-    protected override void OnGui()
+    protected override void OnImmediateGui()
     {
         if (!IsWindowsEditor) return;
-        if (Gui.Button(new RectF(ButtonX, 10f, ButtonWidth, ButtonHeight), "Main")) Engine.Scenes.Load("Main", SceneLoadMode.Single);
-        if (Gui.Button(new RectF(ButtonX, 70f, ButtonWidth, ButtonHeight), "Loading")) Engine.Scenes.Load("Loading", SceneLoadMode.Single);
-        if (Gui.Button(new RectF(ButtonX, 130f, ButtonWidth, ButtonHeight), FirstThemeScene))
+        if (Immediate.Button(new RectF(ButtonX, 10f, ButtonWidth, ButtonHeight), "Main")) Engine.Scenes.Load("Main", SceneLoadMode.Single);
+        if (Immediate.Button(new RectF(ButtonX, 70f, ButtonWidth, ButtonHeight), "Loading")) Engine.Scenes.Load("Loading", SceneLoadMode.Single);
+        if (Immediate.Button(new RectF(ButtonX, 130f, ButtonWidth, ButtonHeight), FirstThemeScene))
         {
             wallpaperManager!.SetWallpaperPath("/sometestpath/");
             wallpaperManager.SetWallpaperBundleFile("wallpaperbundle");
             wallpaperManager.SetWallpaperVideoFile("video");
             Engine.Scenes.Load(FirstThemeScene, SceneLoadMode.Single);
         }
-        if (Gui.Button(new RectF(ButtonX, 190f, ButtonWidth, ButtonHeight), SecondThemeScene)) Engine.Scenes.Load(SecondThemeScene, SceneLoadMode.Single);
-        if (Gui.Button(new RectF(ButtonX, 250f, ButtonWidth, ButtonHeight), "Battery Status"))
+        if (Immediate.Button(new RectF(ButtonX, 190f, ButtonWidth, ButtonHeight), SecondThemeScene)) Engine.Scenes.Load(SecondThemeScene, SceneLoadMode.Single);
+        if (Immediate.Button(new RectF(ButtonX, 250f, ButtonWidth, ButtonHeight), "Battery Status"))
         {
             // The panel runs only in the editor, so it simulates the battery instead of asking the host.
             batteryLevel = (int)(Random.Shared.NextSingle() * 100f);
@@ -64,7 +64,7 @@ public class MainDebug : Component
             batteryText = null;
         }
         batteryText ??= "Battery Level: " + batteryLevel + " Charging: " + (batteryIsCharging ? "True" : "False");
-        Gui.Label(new RectF(ButtonX, 310f, 200f, 60f), batteryText);
+        Immediate.Label(new RectF(ButtonX, 310f, 200f, 60f), batteryText);
     }
 
     /// <summary>The simulated battery percent (0..100) the label shows.</summary>

@@ -5,29 +5,29 @@ namespace LiveWallpaper.Host;
 /// <summary>A debug panel: one large button per quality level, which switches to it, and the current level's name.</summary>
 public class QualityManager : Component
 {
-    private GuiStyle? btnStyle;
-    private GuiStyle? labelStyle;
+    private ImmediateStyle? btnStyle;
+    private ImmediateStyle? labelStyle;
     private List<string> qualityLevels = new();
     private string currentQualityLevel = string.Empty;
 
     protected override void OnStart()
     {
-        btnStyle = new GuiStyle(Gui.Skin.Button) { FontSize = 45 };
-        labelStyle = new GuiStyle(Gui.Skin.Label) { FontSize = 45 };
+        btnStyle = new ImmediateStyle(Immediate.Skin.Button) { FontSize = 45 };
+        labelStyle = new ImmediateStyle(Immediate.Skin.Label) { FontSize = 45 };
         qualityLevels = new List<string>(Engine.Quality.Names);
         currentQualityLevel = ReadCurrentQualityLevel();
     }
 
-    protected override void OnGui()
+    protected override void OnImmediateGui()
     {
-        GuiLayout.BeginVertical();
-        GuiLayout.Space(200);
+        ImmediateLayout.BeginVertical();
+        ImmediateLayout.Space(200);
         for (int i = 0; i < qualityLevels.Count; i++)
         {
-            if (GuiLayout.Button(qualityLevels[i], btnStyle, GuiLayout.Size(300, 150))) Engine.Quality.SetLevel(i);
+            if (ImmediateLayout.Button(qualityLevels[i], btnStyle, ImmediateLayout.Size(300, 150))) Engine.Quality.SetLevel(i);
         }
-        GuiLayout.Label("Current: " + ReadCurrentQualityLevel(), labelStyle, GuiLayout.Size(400, 100));
-        GuiLayout.EndVertical();
+        ImmediateLayout.Label("Current: " + ReadCurrentQualityLevel(), labelStyle, ImmediateLayout.Size(400, 100));
+        ImmediateLayout.EndVertical();
     }
 
     private string ReadCurrentQualityLevel() => Engine.Quality.CurrentName;

@@ -12,41 +12,7 @@ public static class DrumStripShader
 {
     public const string Name = "Themes/DrumStrip";
 
-    // The renderer's vertex conventions: attributes vertexPosition, vertexTexCoord, vertexNormal,
-    // vertexColor (instanceTransform when INSTANCED is defined); uniforms mvp, matModel, matNormal.
-    private const string Vertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        #ifdef INSTANCED
-        in mat4 instanceTransform;
-        #endif
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        void main()
-        {
-        #ifdef INSTANCED
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
-            gl_Position = mvp * world;
-        #else
-            vec4 world = matModel * vec4(vertexPosition, 1.0);
-            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        #endif
-            fragPosition = world.xyz;
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-        }
-        """;
-
+    // The renderer's standard vertex stage hands on fragPosition, fragTexCoord, fragNormal and fragColor.
     private const string Fragment = """
         #version 330
         in vec3 fragPosition;
@@ -70,6 +36,6 @@ public static class DrumStripShader
     {
         var catalog = ShaderCatalog.For(engine);
         if (catalog.TryGet(Name, out _)) return;
-        catalog.Add(new ShaderDefinition(Name, Vertex, Fragment));
+        catalog.Add(ShaderDefinition.FragmentOnly(Name, Fragment));
     }
 }

@@ -47,11 +47,12 @@ public class ImageSequenceSingleTexture : Component
     private IEnumerator Play(float _delay)
     {
         blockDoubleTap = true;
+        var wait = new WaitSeconds(_delay);
         while (frameCounter < textureSequence.Length)
         {
             Show(textureSequence[frameCounter]);
             frameCounter++;
-            yield return new WaitSeconds(_delay);
+            yield return wait;
         }
         blockDoubleTap = false;
     }
@@ -59,11 +60,12 @@ public class ImageSequenceSingleTexture : Component
     private IEnumerator PlayReverse(float _delay)
     {
         blockDoubleTap = true;
+        var wait = new WaitSeconds(_delay);
         while (frameCounter >= 0)
         {
             Show(textureSequence[frameCounter]);
             frameCounter--;
-            yield return new WaitSeconds(_delay);
+            yield return wait;
         }
         blockDoubleTap = false;
     }

@@ -74,9 +74,12 @@ public class ScreenShow : Component
 
     private IEnumerator ShowSlides()
     {
+        // One wait object per length, made again only when midSpeed changes, so a show allocates nothing per slide.
+        WaitSeconds? wait = null;
         while (true)
         {
-            yield return new WaitSeconds(midSpeed);
+            if (wait == null || wait.Seconds != midSpeed) wait = new WaitSeconds(midSpeed);
+            yield return wait;
             // Later passes start again at slide 1; a show of one slide keeps showing it instead of
             // failing on the missing second slide.
             if (counter >= screenImages.Count) counter = screenImages.Count > 1 ? 1 : 0;

@@ -155,13 +155,13 @@ public class QualityManagerTests
         runner.Engine.Scenes.RegisterBuiltIn("Q", s => s.CreateObject("panel").AddComponent<QualityManager>());
         runner.Engine.Scenes.LoadNow("Q");
         runner.Step(2);
-        var texts = GuiContext.For(runner.Engine).DrawList.Where(c => c.Text != null).Select(c => c.Text).ToList();
+        var texts = ImmediateContext.For(runner.Engine).DrawList.Where(c => c.Text != null).Select(c => c.Text).ToList();
         Assert.Equal(new[] { "Low", "Medium", "High", "Ultra", "Current: High" }, texts);
 
         // Below the 200 px space, each button is 150 px tall: "Low" spans y 200..350 from the top.
         runner.Input.Click(100, 960 - 260);
         runner.Step(2);
         Assert.Equal(0, runner.Engine.Quality.CurrentIndex);
-        Assert.Contains("Current: Low", GuiContext.For(runner.Engine).DrawList.Select(c => c.Text));
+        Assert.Contains("Current: Low", ImmediateContext.For(runner.Engine).DrawList.Select(c => c.Text));
     }
 }

@@ -129,6 +129,24 @@ public class LockStateControllerTests
         Assert.Equal(next, rig.Controller.currentCatIndex);
     }
 
+    [Theory]
+    // Form A's window is 0.3 s: in 0.3f and 0.15f frames the gap is exactly the window (no double tap,
+    // the comparison is strictly less); 0.25 s and 0.35 s fall either side.
+    [InlineData(0.3f, 1, false)]
+    [InlineData(0.15f, 2, false)]
+    [InlineData(0.05f, 5, true)]
+    [InlineData(0.05f, 7, false)]
+    public void Cats_SecondPressWithinWindow_IsDoubleTap(float frameTime, int framesApart, bool expected)
+    {
+        using var rig = new ControllerRig<CartoonCatsController>((c, a, _) => c.anim = a, frameTime: frameTime);
+        // Past the first window of game time, in which a first press already counts.
+        rig.Runner.Step(10);
+        rig.Tap();
+        rig.Runner.Step(framesApart - 1);
+        rig.Tap();
+        Assert.Equal(expected, rig.Lines.Contains("Current cat index is: 0"));
+    }
+
     [Fact]
     public void Cats_PressWhileLocked_DoesNotMoveTheClickTime()
     {

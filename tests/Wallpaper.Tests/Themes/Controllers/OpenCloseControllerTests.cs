@@ -31,6 +31,15 @@ public class OpenCloseControllerTests
     }
 
     [Fact]
+    public void Robot_FirstPressWithinTheFirstWindowOfGameTime_AlreadyCountsAsADoubleTap()
+    {
+        using var rig = Robot();
+        rig.Anim.SetFloat("closeSpeed", 7f);
+        rig.Tap();
+        Assert.Equal(1f, rig.Anim.GetFloat("closeSpeed"));
+    }
+
+    [Fact]
     public void Robot_FreshScene_FirstDoubleTapWritesFalseThenTrue_DualScreenStartsTrue()
     {
         using var robot = Robot();

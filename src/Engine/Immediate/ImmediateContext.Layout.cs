@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace LiveWallpaper.Engine;
 
-public sealed partial class GuiContext
+public sealed partial class ImmediateContext
 {
     private struct LayoutGroup
     {
@@ -14,7 +14,7 @@ public sealed partial class GuiContext
         public float Cross;
         public bool FixedWidth;
         public bool FixedHeight;
-        public GuiStyle? Style;
+        public ImmediateStyle? Style;
         public int BackgroundIndex;
         public int ScrollId;
         public RectF ScrollRect;
@@ -35,7 +35,7 @@ public sealed partial class GuiContext
     }
 
     /// <summary>Takes the next place of the current layout group: local coordinates of the current group scope.</summary>
-    private RectF Reserve(float width, float height, bool expand, GuiOffsets margin)
+    private RectF Reserve(float width, float height, bool expand, ImmediateOffsets margin)
     {
         ref var g = ref Group;
         if (!g.Horizontal)
@@ -58,7 +58,7 @@ public sealed partial class GuiContext
     }
 
     /// <summary>The size a layout control of <paramref name="style"/> asks for, from the options, the style's fixed size or the text.</summary>
-    private RectF LayoutRect(string? text, GuiStyle style, in GuiLayoutOptions o, float defaultWidth = 0f, float defaultHeight = 0f)
+    private RectF LayoutRect(string? text, ImmediateStyle style, in ImmediateLayoutOptions o, float defaultWidth = 0f, float defaultHeight = 0f)
     {
         ref var g = ref Group;
         bool expand = o.ExpandWidth ?? (!g.Horizontal && o.Width <= 0f && style.FixedWidth <= 0f);
@@ -75,7 +75,7 @@ public sealed partial class GuiContext
     }
 
     /// <summary>Starts a layout group whose controls stack downwards (or left to right when <paramref name="horizontal"/>).</summary>
-    public void BeginLayoutGroup(bool horizontal, GuiStyle? style, in GuiLayoutOptions o)
+    public void BeginLayoutGroup(bool horizontal, ImmediateStyle? style, in ImmediateLayoutOptions o)
     {
         ref var parent = ref Group;
         var margin = style?.Margin;
@@ -117,7 +117,7 @@ public sealed partial class GuiContext
     {
         if (groupCount <= Top.GroupBase + 1)
         {
-            engine.Log.Warning("GuiContext - A layout group was ended that was never begun.");
+            engine.Log.Warning("ImmediateContext - A layout group was ended that was never begun.");
             return;
         }
         var g = groups[--groupCount];
@@ -162,44 +162,44 @@ public sealed partial class GuiContext
         g.Cursor += pixels;
     }
 
-    public bool LayoutButton(string? text, GuiStyle? style, in GuiLayoutOptions o)
+    public bool LayoutButton(string? text, ImmediateStyle? style, in ImmediateLayoutOptions o)
     {
         style ??= Skin.Button;
         return Button(LayoutRect(text, style, o), text, style);
     }
 
-    public void LayoutLabel(string? text, GuiStyle? style, in GuiLayoutOptions o)
+    public void LayoutLabel(string? text, ImmediateStyle? style, in ImmediateLayoutOptions o)
     {
         style ??= Skin.Label;
         Label(LayoutRect(text, style, o), text, style);
     }
 
-    public void LayoutBox(string? text, GuiStyle? style, in GuiLayoutOptions o)
+    public void LayoutBox(string? text, ImmediateStyle? style, in ImmediateLayoutOptions o)
     {
         style ??= Skin.Box;
         Box(LayoutRect(text, style, o), text, style);
     }
 
-    public void LayoutBox(Texture? texture, GuiStyle? style, in GuiLayoutOptions o)
+    public void LayoutBox(Texture? texture, ImmediateStyle? style, in ImmediateLayoutOptions o)
     {
         style ??= Skin.Box;
         float w = texture?.Width ?? 0, h = texture?.Height ?? 0;
         Box(LayoutRect(null, style, o, w + style.Padding.Horizontal, h + style.Padding.Vertical), texture, style);
     }
 
-    public string LayoutTextField(string? text, GuiStyle? style, in GuiLayoutOptions o, int maxLength = -1)
+    public string LayoutTextField(string? text, ImmediateStyle? style, in ImmediateLayoutOptions o, int maxLength = -1)
     {
         style ??= Skin.TextField;
         return TextField(LayoutRect(string.IsNullOrEmpty(text) ? " " : text, style, o), text, style, maxLength);
     }
 
-    public bool LayoutToggle(bool value, string? text, GuiStyle? style, in GuiLayoutOptions o)
+    public bool LayoutToggle(bool value, string? text, ImmediateStyle? style, in ImmediateLayoutOptions o)
     {
         style ??= Skin.Toggle;
         return Toggle(LayoutRect(text, style, o), value, text, style);
     }
 
-    public float LayoutHorizontalSlider(float value, float min, float max, GuiStyle? sliderStyle, GuiStyle? thumbStyle, in GuiLayoutOptions o)
+    public float LayoutHorizontalSlider(float value, float min, float max, ImmediateStyle? sliderStyle, ImmediateStyle? thumbStyle, in ImmediateLayoutOptions o)
     {
         sliderStyle ??= Skin.HorizontalSlider;
         thumbStyle ??= Skin.HorizontalSliderThumb;
@@ -212,7 +212,7 @@ public sealed partial class GuiContext
     /// Starts a scrolled layout area: as wide as the group, as high as <paramref name="o"/> asks or as
     /// the rest of the group; its content stacks downwards, and its height is known from the last pass.
     /// </summary>
-    public Vector2 LayoutBeginScrollView(Vector2 scrollPosition, GuiStyle? style, in GuiLayoutOptions o)
+    public Vector2 LayoutBeginScrollView(Vector2 scrollPosition, ImmediateStyle? style, in ImmediateLayoutOptions o)
     {
         style ??= Skin.ScrollView;
         ref var g = ref Group;

@@ -5,7 +5,7 @@ namespace LiveWallpaper.Engine;
 /// <summary>
 /// The immediate-mode interface of one engine. Each frame's pass runs between
 /// <see cref="FrameStage.BeforeGui"/> and <see cref="FrameStage.AfterGui"/>: the pass starts with the
-/// frame's pointer and typed text and an empty draw list; the components' <c>OnGui</c> calls the controls,
+/// frame's pointer and typed text and an empty draw list; the components' <c>OnImmediateGui</c> calls the controls,
 /// which answer input at once and record what they draw; at the end the list is ordered by depth
 /// (greater depth first, so lower depths draw on top) and becomes <see cref="DrawList"/>, which the
 /// desktop draws. Rectangles are pixels from the top left of the screen.
@@ -13,17 +13,17 @@ namespace LiveWallpaper.Engine;
 /// immediate-mode interface: a press, a slider drag and the typed-text focus stay with the control at
 /// the same place in the calling order.</para>
 /// </summary>
-public sealed partial class GuiContext
+public sealed partial class ImmediateContext
 {
     private const int MaxNesting = 64;
     private readonly SceneEngine engine;
-    private readonly GuiSkin defaultSkin = new();
+    private readonly ImmediateSkin defaultSkin = new();
     private readonly Scope[] scopes = new Scope[MaxNesting];
     private readonly LayoutGroup[] groups = new LayoutGroup[MaxNesting];
     private readonly TextLayout measureLayout = new();
-    private List<GuiDrawCommand> recording = new();
-    private List<GuiDrawCommand> finished = new();
-    private GuiSkin? skin;
+    private List<ImmediateDrawCommand> recording = new();
+    private List<ImmediateDrawCommand> finished = new();
+    private ImmediateSkin? skin;
     private int scopeCount;
     private int groupCount;
     private int nextId;
@@ -45,7 +45,7 @@ public sealed partial class GuiContext
         public int GroupBase;
     }
 
-    private GuiContext(SceneEngine engine)
+    private ImmediateContext(SceneEngine engine)
     {
         this.engine = engine;
         engine.Services.On(FrameStage.BeforeGui, BeginPass);
@@ -54,20 +54,20 @@ public sealed partial class GuiContext
     }
 
     /// <summary>The interface of <paramref name="engine"/>, made on first use (then it joins the frame).</summary>
-    public static GuiContext For(SceneEngine engine) => engine.Services.Get<GuiContext>() ?? Create(engine);
+    public static ImmediateContext For(SceneEngine engine) => engine.Services.Get<ImmediateContext>() ?? Create(engine);
 
     // Apart from For so that the lambda's closure is only made on first use, not on every call.
-    private static GuiContext Create(SceneEngine engine) => engine.Services.GetOrAdd(() => new GuiContext(engine));
+    private static ImmediateContext Create(SceneEngine engine) => engine.Services.GetOrAdd(() => new ImmediateContext(engine));
 
     /// <summary>The skin controls use when no style is given; setting null brings back the built-in skin. Reset at the start of each pass.</summary>
-    public GuiSkin Skin
+    public ImmediateSkin Skin
     {
         get => skin ?? defaultSkin;
         set => skin = value;
     }
 
     /// <summary>The built-in skin.</summary>
-    public GuiSkin DefaultSkin => defaultSkin;
+    public ImmediateSkin DefaultSkin => defaultSkin;
 
     /// <summary>Drawing depth of the commands recorded from now on: greater depths draw behind lower ones. Kept across passes.</summary>
     public int Depth { get; set; }
@@ -76,7 +76,7 @@ public sealed partial class GuiContext
     public bool Changed { get; set; }
 
     /// <summary>What the last finished pass drew, in drawing order. Keep for this frame only.</summary>
-    public IReadOnlyList<GuiDrawCommand> DrawList => finished;
+    public IReadOnlyList<ImmediateDrawCommand> DrawList => finished;
 
     /// <summary>The pointer in interface coordinates (pixels from the top left).</summary>
     public Vector2 PointerPosition => mouse;
@@ -110,7 +110,7 @@ public sealed partial class GuiContext
         if ((scopeCount != 1 || groupCount != 1) && !warnedUnbalanced)
         {
             warnedUnbalanced = true;
-            engine.Log.Warning($"GuiContext - An immediate-mode pass ended with {scopeCount - 1} groups and {groupCount - 1} layout groups still open; they were closed.");
+            engine.Log.Warning($"ImmediateContext - An immediate-mode pass ended with {scopeCount - 1} groups and {groupCount - 1} layout groups still open; they were closed.");
         }
         if (releaseThisPass || !heldThisPass) activeId = 0;
         if (!focusSeen) focusId = 0;
@@ -118,7 +118,7 @@ public sealed partial class GuiContext
         (recording, finished) = (finished, recording);
     }
 
-    private static void SortByDepth(List<GuiDrawCommand> list)
+    private static void SortByDepth(List<ImmediateDrawCommand> list)
     {
         // Stable insertion sort, greatest depth first: nearly always already in order.
         for (int i = 1; i < list.Count; i++)
@@ -148,7 +148,7 @@ public sealed partial class GuiContext
     {
         if (scopeCount <= 1)
         {
-            engine.Log.Warning("GuiContext - A group was ended that was never begun.");
+            engine.Log.Warning("ImmediateContext - A group was ended that was never begun.");
             return;
         }
         groupCount = Top.GroupBase;
@@ -167,34 +167,34 @@ public sealed partial class GuiContext
         return true;
     }
 
-    private float FontSizeOf(GuiStyle style) => style.FontSize > 0f ? style.FontSize : Skin.FontSize;
+    private float FontSizeOf(ImmediateStyle style) => style.FontSize > 0f ? style.FontSize : Skin.FontSize;
 
-    private FontAsset? FontOf(GuiStyle style) => style.Font ?? Skin.Font;
+    private FontAsset? FontOf(ImmediateStyle style) => style.Font ?? Skin.Font;
 
-    private void Record(GuiDrawKind kind, RectF screenRect, Color color, Texture? texture = null, string? text = null, GuiStyle? style = null)
+    private void Record(ImmediateDrawKind kind, RectF screenRect, Color color, Texture? texture = null, string? text = null, ImmediateStyle? style = null)
     {
         var clip = Top.Clip;
         if (screenRect.Intersect(clip).Width <= 0f && screenRect.Width > 0f) return;
-        recording.Add(new GuiDrawCommand(kind, screenRect, clip, color, texture, text,
+        recording.Add(new ImmediateDrawCommand(kind, screenRect, clip, color, texture, text,
             style != null ? FontOf(style) : Skin.Font, style != null ? FontSizeOf(style) : Skin.FontSize,
             style?.FontStyle ?? FontStyle.Normal, style?.Alignment ?? TextAnchor.UpperLeft, style?.WordWrap ?? false, Depth));
     }
 
-    private void DrawBackground(RectF screenRect, GuiStyleState state)
+    private void DrawBackground(RectF screenRect, ImmediateStyleState state)
     {
-        if (state.Background is { IsGone: false } tex) Record(GuiDrawKind.Texture, screenRect, Color.White, tex);
-        else if (state.BackgroundColor.A > 0f) Record(GuiDrawKind.Fill, screenRect, state.BackgroundColor);
+        if (state.Background is { IsGone: false } tex) Record(ImmediateDrawKind.Texture, screenRect, Color.White, tex);
+        else if (state.BackgroundColor.A > 0f) Record(ImmediateDrawKind.Fill, screenRect, state.BackgroundColor);
     }
 
-    private void DrawText(RectF screenRect, string? text, GuiStyle style, GuiStyleState state)
+    private void DrawText(RectF screenRect, string? text, ImmediateStyle style, ImmediateStyleState state)
     {
         if (string.IsNullOrEmpty(text)) return;
         var p = style.Padding;
         var inner = new RectF(screenRect.X + p.Left, screenRect.Y + p.Top, MathF.Max(0f, screenRect.Width - p.Horizontal), MathF.Max(0f, screenRect.Height - p.Vertical));
-        Record(GuiDrawKind.Text, inner, state.TextColor, text: text, style: style);
+        Record(ImmediateDrawKind.Text, inner, state.TextColor, text: text, style: style);
     }
 
-    private GuiStyleState StateOf(GuiStyle style, int id, bool hover, bool on = false)
+    private ImmediateStyleState StateOf(ImmediateStyle style, int id, bool hover, bool on = false)
     {
         if (activeId == id && id != 0) return style.Active;
         if (hover && activeId == 0) return style.Hover;
@@ -202,7 +202,7 @@ public sealed partial class GuiContext
     }
 
     /// <summary>Width and height of <paramref name="text"/> in <paramref name="style"/>, padding included; wrapped at <paramref name="wrapWidth"/> when the style wraps.</summary>
-    public Vector2 MeasureText(string? text, GuiStyle style, float wrapWidth = 0f)
+    public Vector2 MeasureText(string? text, ImmediateStyle style, float wrapWidth = 0f)
     {
         var m = ApproximateTextMeasurer.For(engine);
         float size = FontSizeOf(style);

@@ -1,15 +1,15 @@
 namespace LiveWallpaper.Engine;
 
 /// <summary>What a recorded immediate-mode command draws.</summary>
-public enum GuiDrawKind
+public enum ImmediateDrawKind
 {
-    /// <summary>A rectangle filled with <see cref="GuiDrawCommand.Color"/>.</summary>
+    /// <summary>A rectangle filled with <see cref="ImmediateDrawCommand.Color"/>.</summary>
     Fill,
 
-    /// <summary><see cref="GuiDrawCommand.Texture"/> stretched over the rectangle, tinted by the colour.</summary>
+    /// <summary><see cref="ImmediateDrawCommand.Texture"/> stretched over the rectangle, tinted by the colour.</summary>
     Texture,
 
-    /// <summary><see cref="GuiDrawCommand.Text"/> laid out inside the rectangle.</summary>
+    /// <summary><see cref="ImmediateDrawCommand.Text"/> laid out inside the rectangle.</summary>
     Text,
 }
 
@@ -17,8 +17,8 @@ public enum GuiDrawKind
 /// One thing the immediate-mode pass drew, in screen pixels from the top left. Everything is clipped to
 /// <see cref="Clip"/>. The desktop draws the commands of the last pass in list order.
 /// </summary>
-public readonly record struct GuiDrawCommand(
-    GuiDrawKind Kind,
+public readonly record struct ImmediateDrawCommand(
+    ImmediateDrawKind Kind,
     RectF Rect,
     RectF Clip,
     Color Color,

@@ -1,16 +1,16 @@
 namespace LiveWallpaper.Engine;
 
 /// <summary>Four distances in pixels, for a style's padding (inside) or margin (outside).</summary>
-public sealed class GuiOffsets
+public sealed class ImmediateOffsets
 {
     public float Left;
     public float Right;
     public float Top;
     public float Bottom;
 
-    public GuiOffsets() { }
+    public ImmediateOffsets() { }
 
-    public GuiOffsets(float left, float right, float top, float bottom)
+    public ImmediateOffsets(float left, float right, float top, float bottom)
     {
         Left = left;
         Right = right;
@@ -22,33 +22,33 @@ public sealed class GuiOffsets
 
     public float Vertical => Top + Bottom;
 
-    public GuiOffsets Copy() => new(Left, Right, Top, Bottom);
+    public ImmediateOffsets Copy() => new(Left, Right, Top, Bottom);
 }
 
 /// <summary>How a control looks in one state: a background (texture, else colour) and the text colour.</summary>
-public sealed class GuiStyleState
+public sealed class ImmediateStyleState
 {
     public Texture? Background;
     public Color BackgroundColor = Color.Clear;
     public Color TextColor = Color.White;
 
-    public GuiStyleState Copy() => new() { Background = Background, BackgroundColor = BackgroundColor, TextColor = TextColor };
+    public ImmediateStyleState Copy() => new() { Background = Background, BackgroundColor = BackgroundColor, TextColor = TextColor };
 }
 
 /// <summary>
 /// The look and sizing of an immediate-mode control. Copy one from the skin and change it
-/// (<c>new GuiStyle(Gui.Skin.Button) { FontSize = 45 }</c>); a copy is independent of the original.
+/// (<c>new ImmediateStyle(Immediate.Skin.Button) { FontSize = 45 }</c>); a copy is independent of the original.
 /// Sizes are pixels; a font size of 0 takes the skin's.
 /// </summary>
-public sealed class GuiStyle
+public sealed class ImmediateStyle
 {
-    public GuiStyle(string name = "")
+    public ImmediateStyle(string name = "")
     {
         Name = name;
     }
 
     /// <summary>A deep copy of <paramref name="other"/>.</summary>
-    public GuiStyle(GuiStyle other)
+    public ImmediateStyle(ImmediateStyle other)
     {
         ArgumentNullException.ThrowIfNull(other);
         Name = other.Name;
@@ -90,10 +90,10 @@ public sealed class GuiStyle
     public bool WordWrap { get; set; }
 
     /// <summary>Space between the control's edge and its content.</summary>
-    public GuiOffsets Padding { get; set; } = new();
+    public ImmediateOffsets Padding { get; set; } = new();
 
     /// <summary>Space a layout group leaves around the control.</summary>
-    public GuiOffsets Margin { get; set; } = new();
+    public ImmediateOffsets Margin { get; set; } = new();
 
     /// <summary>Width the layout gives the control; 0 for the content's or the group's.</summary>
     public float FixedWidth { get; set; }
@@ -101,22 +101,22 @@ public sealed class GuiStyle
     /// <summary>Height the layout gives the control; 0 for the content's.</summary>
     public float FixedHeight { get; set; }
 
-    public GuiStyleState Normal { get; set; } = new();
+    public ImmediateStyleState Normal { get; set; } = new();
 
     /// <summary>Under the pointer.</summary>
-    public GuiStyleState Hover { get; set; } = new();
+    public ImmediateStyleState Hover { get; set; } = new();
 
     /// <summary>Pressed.</summary>
-    public GuiStyleState Active { get; set; } = new();
+    public ImmediateStyleState Active { get; set; } = new();
 
     /// <summary>Taking typed text.</summary>
-    public GuiStyleState Focused { get; set; } = new();
+    public ImmediateStyleState Focused { get; set; } = new();
 
     /// <summary>A toggle that is on.</summary>
-    public GuiStyleState OnNormal { get; set; } = new();
+    public ImmediateStyleState OnNormal { get; set; } = new();
 
     /// <summary>A style that draws nothing of its own.</summary>
-    public static GuiStyle None => new("none") { Normal = new GuiStyleState { TextColor = Color.White } };
+    public static ImmediateStyle None => new("none") { Normal = new ImmediateStyleState { TextColor = Color.White } };
 
     public override string ToString() => Name;
 }

@@ -2,12 +2,12 @@ using System.Numerics;
 
 namespace LiveWallpaper.Engine;
 
-public sealed partial class GuiContext
+public sealed partial class ImmediateContext
 {
     private const float ScrollStep = 40f;
 
     /// <summary>A button at <paramref name="rect"/>; true in the pass where a press that began on it is released on it.</summary>
-    public bool Button(RectF rect, string? text, GuiStyle? style = null)
+    public bool Button(RectF rect, string? text, ImmediateStyle? style = null)
     {
         style ??= Skin.Button;
         int id = nextId++;
@@ -28,7 +28,7 @@ public sealed partial class GuiContext
     }
 
     /// <summary>A text at <paramref name="rect"/>.</summary>
-    public void Label(RectF rect, string? text, GuiStyle? style = null)
+    public void Label(RectF rect, string? text, ImmediateStyle? style = null)
     {
         style ??= Skin.Label;
         nextId++;
@@ -38,7 +38,7 @@ public sealed partial class GuiContext
     }
 
     /// <summary>A panel at <paramref name="rect"/> with <paramref name="title"/> in it (at its top with the built-in skin).</summary>
-    public void Box(RectF rect, string? title, GuiStyle? style = null)
+    public void Box(RectF rect, string? title, ImmediateStyle? style = null)
     {
         style ??= Skin.Box;
         nextId++;
@@ -48,20 +48,20 @@ public sealed partial class GuiContext
     }
 
     /// <summary>A panel showing <paramref name="texture"/> stretched over <paramref name="rect"/>.</summary>
-    public void Box(RectF rect, Texture? texture, GuiStyle? style = null)
+    public void Box(RectF rect, Texture? texture, ImmediateStyle? style = null)
     {
         style ??= Skin.Box;
         nextId++;
         var r = ToScreen(rect);
         DrawBackground(r, style.Normal);
-        if (texture is { IsGone: false }) Record(GuiDrawKind.Texture, Inset(r, style.Padding), Color.White, texture);
+        if (texture is { IsGone: false }) Record(ImmediateDrawKind.Texture, Inset(r, style.Padding), Color.White, texture);
     }
 
     /// <summary>Draws <paramref name="texture"/> over <paramref name="rect"/>, tinted by <paramref name="tint"/> (white when omitted).</summary>
     public void DrawTexture(RectF rect, Texture? texture, Color? tint = null)
     {
         if (texture is not { IsGone: false }) return;
-        Record(GuiDrawKind.Texture, ToScreen(rect), tint ?? Color.White, texture);
+        Record(ImmediateDrawKind.Texture, ToScreen(rect), tint ?? Color.White, texture);
     }
 
     /// <summary>
@@ -69,7 +69,7 @@ public sealed partial class GuiContext
     /// it the typed text (a press elsewhere or Enter takes it away); Backspace deletes the last character.
     /// <paramref name="maxLength"/> below 0 means no limit.
     /// </summary>
-    public string TextField(RectF rect, string? text, GuiStyle? style = null, int maxLength = -1)
+    public string TextField(RectF rect, string? text, ImmediateStyle? style = null, int maxLength = -1)
     {
         style ??= Skin.TextField;
         text ??= string.Empty;
@@ -105,7 +105,7 @@ public sealed partial class GuiContext
             float w = m.MeasureWidth(FontOf(style), FontSizeOf(style), style.FontStyle, text);
             float lh = m.LineHeight(FontOf(style), FontSizeOf(style));
             float y = inner.Y + (inner.Height - lh) * style.Alignment.Vertical();
-            Record(GuiDrawKind.Fill, new RectF(MathF.Min(inner.X + w, inner.XMax - 1f), y, 1f, lh), state.TextColor);
+            Record(ImmediateDrawKind.Fill, new RectF(MathF.Min(inner.X + w, inner.XMax - 1f), y, 1f, lh), state.TextColor);
         }
         return text;
     }
@@ -123,7 +123,7 @@ public sealed partial class GuiContext
     }
 
     /// <summary>A check box with <paramref name="text"/> at <paramref name="rect"/>; a click flips the answered value.</summary>
-    public bool Toggle(RectF rect, bool value, string? text, GuiStyle? style = null)
+    public bool Toggle(RectF rect, bool value, string? text, ImmediateStyle? style = null)
     {
         style ??= Skin.Toggle;
         int id = nextId++;
@@ -143,8 +143,8 @@ public sealed partial class GuiContext
         // The box sits in the left padding, as high as a line, centred vertically.
         float box = MathF.Min(MathF.Max(8f, style.Padding.Left - 6f), r.Height - 2f);
         var boxRect = new RectF(r.X + 2f, r.Y + (r.Height - box) * 0.5f, box, box);
-        Record(GuiDrawKind.Fill, boxRect, style.Normal.BackgroundColor.A > 0 ? style.Normal.BackgroundColor : new Color(0.3f, 0.3f, 0.3f));
-        if (value) Record(GuiDrawKind.Fill, Inset(boxRect, new GuiOffsets(3, 3, 3, 3)), style.OnNormal.BackgroundColor.A > 0 ? style.OnNormal.BackgroundColor : Color.White);
+        Record(ImmediateDrawKind.Fill, boxRect, style.Normal.BackgroundColor.A > 0 ? style.Normal.BackgroundColor : new Color(0.3f, 0.3f, 0.3f));
+        if (value) Record(ImmediateDrawKind.Fill, Inset(boxRect, new ImmediateOffsets(3, 3, 3, 3)), style.OnNormal.BackgroundColor.A > 0 ? style.OnNormal.BackgroundColor : Color.White);
         DrawText(r, text, style, state);
         return value;
     }
@@ -154,7 +154,7 @@ public sealed partial class GuiContext
     /// It answers <paramref name="value"/> untouched (even outside the range) until the pointer presses
     /// or drags it; from then on it answers the pointer's value, inside the range.
     /// </summary>
-    public float HorizontalSlider(RectF rect, float value, float min, float max, GuiStyle? sliderStyle = null, GuiStyle? thumbStyle = null)
+    public float HorizontalSlider(RectF rect, float value, float min, float max, ImmediateStyle? sliderStyle = null, ImmediateStyle? thumbStyle = null)
     {
         sliderStyle ??= Skin.HorizontalSlider;
         thumbStyle ??= Skin.HorizontalSliderThumb;
@@ -243,7 +243,7 @@ public sealed partial class GuiContext
     /// whose content <paramref name="draw"/> (given <paramref name="id"/>) draws in the window's
     /// coordinates, laid out inside the style's padding. Answers the rectangle (windows do not move).
     /// </summary>
-    public RectF Window(int id, RectF rect, Action<int> draw, string? title, GuiStyle? style = null)
+    public RectF Window(int id, RectF rect, Action<int> draw, string? title, ImmediateStyle? style = null)
     {
         ArgumentNullException.ThrowIfNull(draw);
         style ??= Skin.Window;
@@ -253,7 +253,7 @@ public sealed partial class GuiContext
         if (!string.IsNullOrEmpty(title))
         {
             float titleH = MathF.Max(style.Padding.Top, 1f);
-            Record(GuiDrawKind.Text, new RectF(r.X, r.Y, r.Width, titleH), style.Normal.TextColor, text: title, style: style);
+            Record(ImmediateDrawKind.Text, new RectF(r.X, r.Y, r.Width, titleH), style.Normal.TextColor, text: title, style: style);
         }
         // A press on the window's panel stays with the window, not with what is drawn behind it later.
         PushScope(r.Position, r.Intersect(Top.Clip), r.Size);
@@ -275,6 +275,6 @@ public sealed partial class GuiContext
         return rect;
     }
 
-    private static RectF Inset(RectF r, GuiOffsets p) =>
+    private static RectF Inset(RectF r, ImmediateOffsets p) =>
         new(r.X + p.Left, r.Y + p.Top, MathF.Max(0f, r.Width - p.Horizontal), MathF.Max(0f, r.Height - p.Vertical));
 }
