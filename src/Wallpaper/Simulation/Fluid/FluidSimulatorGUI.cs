@@ -15,11 +15,11 @@ public class FluidSimulatorGUI : Component
     private RectF settingsWindowRect = new(20, 40, 800, 1500);
     private System.Numerics.Vector2 scrollPosition;
     private bool clearViewportAfterEditing;
-    private GuiStyle? headerStyle, windowStyle, sliderStyle, sliderThumbStyle;
+    private ImmediateStyle? headerStyle, windowStyle, sliderStyle, sliderThumbStyle;
     private FluidsSimulator? fluidSimulator;
 
-    private GuiStyle? buttonStyle;
-    private GuiStyle? buttonStyleSource;
+    private ImmediateStyle? buttonStyle;
+    private ImmediateStyle? buttonStyleSource;
     private Action<int>? drawWindow;
     private Texture? colorSwatch;
     private readonly Dictionary<string, (float Value, string Text)> labels = new(StringComparer.Ordinal);
@@ -40,38 +40,38 @@ public class FluidSimulatorGUI : Component
         if (fluidSimulator == null) Log.Error("FluidSimulatorGUI requires a FluidsSimulator component on the same scene object.");
     }
 
-    protected override void OnGui()
+    protected override void OnImmediateGui()
     {
         if (headerStyle == null)
         {
-            var skin = Gui.Skin;
-            headerStyle = new GuiStyle(skin.Label) { Bold = true, FontSize = 20 };
-            windowStyle = new GuiStyle(skin.Window);
+            var skin = Immediate.Skin;
+            headerStyle = new ImmediateStyle(skin.Label) { Bold = true, FontSize = 20 };
+            windowStyle = new ImmediateStyle(skin.Window);
             var wp = windowStyle.Padding;
-            windowStyle.Padding = new GuiOffsets(wp.Left, wp.Right, 35, wp.Bottom);
-            sliderStyle = new GuiStyle(skin.HorizontalSlider) { Margin = new GuiOffsets(0, 0, 15, 15) };
-            sliderThumbStyle = new GuiStyle(skin.HorizontalSliderThumb) { FixedWidth = 32, FixedHeight = 32, Margin = new GuiOffsets(0, 0, -15, -15) };
+            windowStyle.Padding = new ImmediateOffsets(wp.Left, wp.Right, 35, wp.Bottom);
+            sliderStyle = new ImmediateStyle(skin.HorizontalSlider) { Margin = new ImmediateOffsets(0, 0, 15, 15) };
+            sliderThumbStyle = new ImmediateStyle(skin.HorizontalSliderThumb) { FixedWidth = 32, FixedHeight = 32, Margin = new ImmediateOffsets(0, 0, -15, -15) };
         }
-        if (Gui.Button(new RectF(10, 10, 150, 40), showSettingsWindow ? "Hide Settings" : "Show Settings"))
+        if (Immediate.Button(new RectF(10, 10, 150, 40), showSettingsWindow ? "Hide Settings" : "Show Settings"))
         {
             showSettingsWindow = !showSettingsWindow;
         }
         if (showSettingsWindow)
         {
             drawWindow ??= DrawSettingsWindow;
-            settingsWindowRect = Gui.Window(0, settingsWindowRect, drawWindow, "Fluid Simulator Settings", windowStyle);
+            settingsWindowRect = Immediate.Window(0, settingsWindowRect, drawWindow, "Fluid Simulator Settings", windowStyle);
         }
     }
 
     /// <summary>The window's content: sliders and toggles over the simulation's settings, then the two buttons.</summary>
     private void DrawSettingsWindow(int windowID)
     {
-        scrollPosition = GuiLayout.BeginScrollView(scrollPosition);
+        scrollPosition = ImmediateLayout.BeginScrollView(scrollPosition);
         var f = fluidSimulator;
         // Without a simulation on the object (reported at creation) there is nothing to edit.
         if (f != null && !f.IsGone)
         {
-            GuiLayout.Label("Simulation Core", headerStyle);
+            ImmediateLayout.Label("Simulation Core", headerStyle);
             f.simResolution = WholeSlider(f.simResolution, 16, 128, "Simulation Resolution: {0}");
             f.dyeResolution = WholeSlider(f.dyeResolution, 128, 2048, "Dye Resolution: {0}");
             f.densityDissipation = Slider(f.densityDissipation, 0.98f, 0.999f, "Density Dissipation: {0:F3}");
@@ -80,17 +80,17 @@ public class FluidSimulatorGUI : Component
             f.pressureIterations = WholeSlider(f.pressureIterations, 1, 50, "Pressure Iterations: {0}");
             f.curlStrength = Slider(f.curlStrength, 0f, 50f, "Curl Strength: {0:F1}");
             f.timeStep = Slider(f.timeStep, 0.005f, 0.05f, "Time Step: {0:F3}");
-            GuiLayout.Space(10);
+            ImmediateLayout.Space(10);
 
-            GuiLayout.Label("Interaction (Splat)", headerStyle);
+            ImmediateLayout.Label("Interaction (Splat)", headerStyle);
             f.splatRadius = Slider(f.splatRadius, 0.01f, 0.2f, "Splat Radius: {0:F3}");
             f.splatForce = Slider(f.splatForce, 1f, 20f, "Splat Force: {0:F1}");
-            f.colorfulSplats = GuiLayout.Toggle(f.colorfulSplats, "Colorful Splats");
+            f.colorfulSplats = ImmediateLayout.Toggle(f.colorfulSplats, "Colorful Splats");
             if (f.colorfulSplats) f.colorUpdateSpeed = Slider(f.colorUpdateSpeed, 1f, 30f, "Color Update Speed: {0:F1}");
-            GuiLayout.Space(10);
+            ImmediateLayout.Space(10);
 
-            GuiLayout.Label("Display & Post-Processing", headerStyle);
-            f.bloomEffect = GuiLayout.Toggle(f.bloomEffect, "Bloom Effect");
+            ImmediateLayout.Label("Display & Post-Processing", headerStyle);
+            f.bloomEffect = ImmediateLayout.Toggle(f.bloomEffect, "Bloom Effect");
             if (f.bloomEffect)
             {
                 f.bloomIterations = WholeSlider(f.bloomIterations, 1, 16, "Bloom Iterations: {0}");
@@ -99,38 +99,38 @@ public class FluidSimulatorGUI : Component
                 f.bloomThreshold = Slider(f.bloomThreshold, 0f, 1f, "Bloom Threshold: {0:F2}");
                 f.bloomSoftKnee = Slider(f.bloomSoftKnee, 0.01f, 1f, "Bloom Soft Knee: {0:F2}");
             }
-            f.sunraysEffect = GuiLayout.Toggle(f.sunraysEffect, "Sunrays Effect");
+            f.sunraysEffect = ImmediateLayout.Toggle(f.sunraysEffect, "Sunrays Effect");
             if (f.sunraysEffect)
             {
                 f.sunraysResolutionRatio = WholeSlider(f.sunraysResolutionRatio, 2, 8, "Sunrays Resolution Ratio: {0}");
                 f.sunraysWeight = Slider(f.sunraysWeight, 0f, 2f, "Sunrays Weight: {0:F2}");
             }
-            GuiLayout.Space(20);
+            ImmediateLayout.Space(20);
         }
 
-        clearViewportAfterEditing = GuiLayout.Toggle(clearViewportAfterEditing, "Clear Viewport After Editing");
+        clearViewportAfterEditing = ImmediateLayout.Toggle(clearViewportAfterEditing, "Clear Viewport After Editing");
         var style = ButtonStyle();
-        if (GuiLayout.Button("Apply Changes", style))
+        if (ImmediateLayout.Button("Apply Changes", style))
         {
             OnApplyChanges?.Invoke();
             if (clearViewportAfterEditing) OnClearViewport?.Invoke();
         }
-        if (GuiLayout.Button("Clear Viewport Now", style)) OnClearViewport?.Invoke();
-        GuiLayout.EndScrollView();
+        if (ImmediateLayout.Button("Clear Viewport Now", style)) OnClearViewport?.Invoke();
+        ImmediateLayout.EndScrollView();
     }
 
     // The buttons' style follows the skin's button style; it is made again only when the skin's style changes.
-    private GuiStyle ButtonStyle()
+    private ImmediateStyle ButtonStyle()
     {
-        var source = Gui.Skin.Button;
+        var source = Immediate.Skin.Button;
         if (buttonStyle == null || !ReferenceEquals(source, buttonStyleSource))
         {
             buttonStyleSource = source;
-            buttonStyle = new GuiStyle(source)
+            buttonStyle = new ImmediateStyle(source)
             {
                 FontSize = 16,
-                Padding = new GuiOffsets(10, 10, 10, 10),
-                Margin = new GuiOffsets(5, 5, 10, 10),
+                Padding = new ImmediateOffsets(10, 10, 10, 10),
+                Margin = new ImmediateOffsets(5, 5, 10, 10),
                 FixedHeight = 50,
             };
         }
@@ -139,20 +139,20 @@ public class FluidSimulatorGUI : Component
 
     private float Slider(float value, float min, float max, string format)
     {
-        GuiLayout.BeginHorizontal();
-        float result = GuiLayout.HorizontalSlider(value, min, max, sliderStyle, sliderThumbStyle);
-        GuiLayout.Label(LabelText(format, result));
-        GuiLayout.EndHorizontal();
+        ImmediateLayout.BeginHorizontal();
+        float result = ImmediateLayout.HorizontalSlider(value, min, max, sliderStyle, sliderThumbStyle);
+        ImmediateLayout.Label(LabelText(format, result));
+        ImmediateLayout.EndHorizontal();
         return result;
     }
 
     private int WholeSlider(int value, int min, int max, string format)
     {
-        GuiLayout.BeginHorizontal();
-        float result = GuiLayout.HorizontalSlider(value, min, max, sliderStyle, sliderThumbStyle);
+        ImmediateLayout.BeginHorizontal();
+        float result = ImmediateLayout.HorizontalSlider(value, min, max, sliderStyle, sliderThumbStyle);
         int rounded = (int)MathF.Round(result, MidpointRounding.ToEven);
-        GuiLayout.Label(LabelText(format, rounded));
-        GuiLayout.EndHorizontal();
+        ImmediateLayout.Label(LabelText(format, rounded));
+        ImmediateLayout.EndHorizontal();
         return rounded;
     }
 
@@ -170,11 +170,11 @@ public class FluidSimulatorGUI : Component
     /// <summary>An editor for one colour: four 0..1 sliders and a swatch; answers the edited colour.</summary>
     public Color ColorField(string label, Color color)
     {
-        GuiLayout.BeginHorizontal();
-        GuiLayout.Label(label, GuiLayout.Width(120));
-        float r = GuiLayout.HorizontalSlider(color.R, 0f, 1f, sliderStyle, sliderThumbStyle);
-        GuiLayout.Label(string.Format(CultureInfo.InvariantCulture, "R: {0:F2}", r), GuiLayout.Width(50));
-        GuiLayout.EndHorizontal();
+        ImmediateLayout.BeginHorizontal();
+        ImmediateLayout.Label(label, ImmediateLayout.Width(120));
+        float r = ImmediateLayout.HorizontalSlider(color.R, 0f, 1f, sliderStyle, sliderThumbStyle);
+        ImmediateLayout.Label(string.Format(CultureInfo.InvariantCulture, "R: {0:F2}", r), ImmediateLayout.Width(50));
+        ImmediateLayout.EndHorizontal();
         float g = ChannelRow(color.G, "G: {0:F2}");
         float b = ChannelRow(color.B, "B: {0:F2}");
         float a = ChannelRow(color.A, "A: {0:F2}");
@@ -182,20 +182,20 @@ public class FluidSimulatorGUI : Component
         colorSwatch ??= new Texture(1, 1);
         colorSwatch.SetPixel(0, 0, edited.ToColor32());
         colorSwatch.Apply();
-        GuiLayout.BeginHorizontal();
-        GuiLayout.Space(120);
-        GuiLayout.Box(colorSwatch, GuiLayout.Size(150, 20));
-        GuiLayout.EndHorizontal();
+        ImmediateLayout.BeginHorizontal();
+        ImmediateLayout.Space(120);
+        ImmediateLayout.Box(colorSwatch, ImmediateLayout.Size(150, 20));
+        ImmediateLayout.EndHorizontal();
         return edited;
     }
 
     private float ChannelRow(float value, string format)
     {
-        GuiLayout.BeginHorizontal();
-        GuiLayout.Space(120);
-        float v = GuiLayout.HorizontalSlider(value, 0f, 1f, sliderStyle, sliderThumbStyle);
-        GuiLayout.Label(string.Format(CultureInfo.InvariantCulture, format, v), GuiLayout.Width(50));
-        GuiLayout.EndHorizontal();
+        ImmediateLayout.BeginHorizontal();
+        ImmediateLayout.Space(120);
+        float v = ImmediateLayout.HorizontalSlider(value, 0f, 1f, sliderStyle, sliderThumbStyle);
+        ImmediateLayout.Label(string.Format(CultureInfo.InvariantCulture, format, v), ImmediateLayout.Width(50));
+        ImmediateLayout.EndHorizontal();
         return v;
     }
 
