@@ -196,7 +196,7 @@ def fish(objects, id, name, position, body_material, component, fields, size=1.0
     objects.append(obj(id + "EyeL", "Eye", parent=id, position=(-0.2, 0.12, 0.42), scale=(0.1, 0.1, 0.1), components=[mesh("Sphere", "eye")]))
     objects.append(obj(id + "EyeR", "Eye", parent=id, position=(0.2, 0.12, 0.42), scale=(0.1, 0.1, 0.1), components=[mesh("Sphere", "eye")]))
     objects.append(obj(id + "Tail", "Tail", parent=id, position=(0, 0, -0.62)))
-    objects.append(obj(id + "Fin", "Fin", parent=id + "Tail", position=(0, 0, -0.25), scale=(0.06, 0.6, 0.5), components=[mesh("Cube", body_material)]))
+    objects.append(obj(id + "Fin", "Fin", parent=id + "Tail", position=(0, 0, -0.22), scale=(0.06, 0.7, 0.5), components=[mesh("Sphere", body_material)]))
 
 
 def aquarium():
@@ -237,7 +237,7 @@ def aquarium():
                                    comp("FishIdle", paths=[ref("idlePath0"), ref("idlePath1")], escapePointparent=ref("idleEscape"), rotationSpeed=2)]))
     objects.append(obj("idlerBody", "Idle Fish Body", parent="idler", scale=(0.45, 0.75, 1.3), components=[mesh("Sphere", "silver")]))
     objects.append(obj("idlerTail", "Tail", parent="idler", position=(0, 0, -0.62)))
-    objects.append(obj("idlerFin", "Fin", parent="idlerTail", position=(0, 0, -0.25), scale=(0.06, 0.6, 0.5), components=[mesh("Cube", "silver")]))
+    objects.append(obj("idlerFin", "Fin", parent="idlerTail", position=(0, 0, -0.22), scale=(0.06, 0.7, 0.5), components=[mesh("Sphere", "silver")]))
     points(objects, "jellyPath", "Jelly Path", [(3.4, 1.5, 3.5), (3.4, 5.0, 3.5), (2.0, 5.4, 3.5), (2.0, 1.2, 3.5)])
     objects.append(obj("jelly", "Jellyfish", position=(3.4, 1.5, 3.5),
                        components=[comp("SphereCollider", radius=0.4), comp("RigidBody", useGravity=False, isKinematic=False, constraints="FreezeRotation"),

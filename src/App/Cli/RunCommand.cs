@@ -29,10 +29,11 @@ public static class RunCommand
         var touch = new Option<bool>("--touch") { Description = "Start with touch simulation on: the primary button (and the pointer directives) also make finger 0." };
         var phone = new Option<string>("--phone") { Description = "What the simulated phone reports: 'gyroscope' (and an accelerometer), 'accelerometer' (only) or 'none' (default). Left Alt with the arrow keys, Q/E (turn), Z/C (roll), 1/2/3 (shakes), R (reset) or a drag moves it; so do the script directives 'tilt', 'roll', 'turn', 'shake' and 'accel'.", HelpName = "SENSORS" };
         var android = new Option<bool>("--android") { Description = "Run as the Android platform with a simulated host app behind the Java bridge, so that themes can poll the lock screen and the host's battery: F3 locks/unlocks, F4 pauses/resumes, F5/F6 battery -/+10%, F7 charging; so do the directives 'lock', 'unlock', 'pause', 'resume', 'battery LEVEL [charging]'. Without it the host's queries answer as off Android." };
+        var camera = new Option<bool>("--test-camera") { Description = "Give the simulated phone a back camera whose live picture is a generated test pattern (themes that show the device camera find none otherwise)." };
         var noStdin = new Option<bool>("--no-stdin") { Description = "Don't read host commands from standard input (for runs in the background of a terminal)." };
 
         var command = new Command("run", "Start \"Main\" and play the host service: send the host commands for the options (preview, names, the three feature flags, then LoadWallpaperFromAssetBundle), then read more command lines from standard input while running.\n" + ChannelHelp());
-        foreach (var o in new Option[] { wallpaperDir, shortname, bundleFile, videoFile, preview, mode3D, touchVfx, backgroundVfx, commands, headless, frames, frameTime, screenshot, atFrame, log, themesDir, touch, phone, android, noStdin })
+        foreach (var o in new Option[] { wallpaperDir, shortname, bundleFile, videoFile, preview, mode3D, touchVfx, backgroundVfx, commands, headless, frames, frameTime, screenshot, atFrame, log, themesDir, touch, phone, android, camera, noStdin })
         {
             command.Options.Add(o);
         }
@@ -81,6 +82,7 @@ public static class RunCommand
                 ReadStandardInput = !result.GetValue(noStdin),
                 Phone = SimulatedPhone.TryParseSensors(result.GetValue(phone), out var sensors) ? sensors : PhoneSensors.None,
                 SimulatedHost = result.GetValue(android),
+                TestPatternCamera = result.GetValue(camera),
             };
             return PlayerRunner.Run(settings, output, errors, input);
         });

@@ -50,6 +50,7 @@ public sealed class PlayerSession : IDisposable
         // the simulated host app answers the host's Java-side queries only when asked for.
         BatteryMonitor.Install(Engine);
         if (settings.SimulatedHost) SimulatedHostApp.Install(Engine);
+        if (settings.TestPatternCamera) DeviceCameras.Of(Engine).AddTestPatternCamera();
         Context = new ScriptContext(Engine, ScriptInput, SendHostCommand) { TouchSimulation = settings.TouchSimulation };
     }
 

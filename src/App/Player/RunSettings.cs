@@ -53,6 +53,9 @@ public sealed class RunSettings
     /// <summary>Start with touch simulation on (the primary button also makes finger 0).</summary>
     public bool TouchSimulation { get; set; }
 
+    /// <summary>Give the phone a back camera whose picture is a generated test pattern (the phone has no camera otherwise).</summary>
+    public bool TestPatternCamera { get; set; }
+
     /// <summary>Run as the Android platform with the simulated host app behind the Java bridge (lock screen, battery, pause and resume).</summary>
     public bool SimulatedHost { get; set; }
 

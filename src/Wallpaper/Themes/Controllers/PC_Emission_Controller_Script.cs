@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using LiveWallpaper.Engine;
 using LiveWallpaper.Host;
 
@@ -39,11 +38,8 @@ public class PC_Emission_Controller_Script : Component
     /// <summary>Takes the glow colour as its start colour; stopped while locked or with the glow off.</summary>
     public ParticleSystem? particle;
 
-    /// <summary>
-    /// The texture animation that takes the glow colour: any component with a public operation
-    /// <c>ChangeColor(Color, float)</c> (colour and intensity in linear space), called by that name.
-    /// </summary>
-    public Component? textureAnimation;
+    /// <summary>The texture animation that takes the glow colour (colour and intensity in linear space).</summary>
+    public TextureAnimation? textureAnimation;
 
     /// <summary>The glass, which glows at twice the colour (five times after the glow was switched off and on).</summary>
     public Material? glassMaterial;
@@ -63,7 +59,6 @@ public class PC_Emission_Controller_Script : Component
     private double lastClickTime;
     private Vector2 fingerDownPos;
     private Vector2 fingerUpPos;
-    private MethodInfo? changeColor;
 
     internal bool IsLockscreen => lockscreen;
 
@@ -191,25 +186,6 @@ public class PC_Emission_Controller_Script : Component
 
     private bool IsSwipe() => Vector2.Distance(fingerUpPos, fingerDownPos) > SWIPE_THRESHOLD;
 
-    /// <summary>
-    /// <c>textureAnimation.ChangeColor(color, intensity)</c>. Called by name, so that any texture component
-    /// with that operation serves; a component without it stops the step like a missing reference.
-    /// </summary>
-    private void TextureAnimationChangeColor(Color color, float amount)
-    {
-        var target = textureAnimation!;
-        if (changeColor == null || changeColor.DeclaringType?.IsInstanceOfType(target) != true)
-        {
-            changeColor = target.GetType().GetMethod("ChangeColor", BindingFlags.Instance | BindingFlags.Public, new[] { typeof(Color), typeof(float) })
-                ?? throw new MissingMethodException($"PC_Emission_Controller_Script - textureAnimation ({target.GetType().Name} on '{target.Name}') has no operation ChangeColor(Color, float).");
-        }
-        try
-        {
-            changeColor.Invoke(target, new object[] { color, amount });
-        }
-        catch (TargetInvocationException e) when (e.InnerException != null)
-        {
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
-        }
-    }
+    /// <summary><c>textureAnimation.ChangeColor(color, intensity)</c>; an unset texture animation stops the step like any missing reference.</summary>
+    private void TextureAnimationChangeColor(Color color, float amount) => textureAnimation!.ChangeColor(color, amount);
 }

@@ -31,7 +31,7 @@ public class TextureAnimation : Component
     /// the engine's colour conversion (the sRGB curve up to 1, a 1/2.2 power above: 5 gives about 2.078),
     /// the same conversion the theme controllers apply to their own glow.
     /// </summary>
-    public void ChangeColor(Color _color, float intensity)
+    public virtual void ChangeColor(Color _color, float intensity)
     {
         float g = new Color(intensity, intensity, intensity).LinearToGamma().R;
         meshRenderer!.Material!.SetColor("_EmissionColor", _color * g);

@@ -4,11 +4,11 @@ using LiveWallpaper.Themes;
 namespace Wallpaper.Tests.Themes.Controllers;
 
 /// <summary>A texture animation stand-in that records the colours it is given.</summary>
-public sealed class RecordingTextureAnimation : Component
+public sealed class RecordingTextureAnimation : TextureAnimation
 {
     public List<(Color Color, float Intensity)> Calls { get; } = new();
 
-    public void ChangeColor(Color color, float intensity) => Calls.Add((color, intensity));
+    public override void ChangeColor(Color color, float intensity) => Calls.Add((color, intensity));
 }
 
 /// <summary>The controllers that drive particles and emission: the cardboard rocket and the glowing computer.</summary>
@@ -287,7 +287,7 @@ public class EffectControllerTests
     }
 
     [Fact]
-    public void Pc_TextureAnimationWithoutChangeColor_StopsTheStepWithAnError()
+    public void Pc_TextureAnimationUnset_StopsTheStepWithAnError()
     {
         using var rig = new ControllerRig<PC_Emission_Controller_Script>((c, a, scene) =>
         {
@@ -296,8 +296,8 @@ public class EffectControllerTests
             c.glassMaterial = new Material("Lit");
             c.colors.Add(Color.Red);
             c.particle = scene.CreateObject("Particles").AddComponent<ParticleSystem>();
-            c.textureAnimation = scene.CreateObject("Screen").AddComponent<Camera>();
+            c.textureAnimation = null;
         });
-        Assert.Contains(rig.Runner.Log.OfKind(LogKind.Exception), e => e.Message.Contains("has no operation ChangeColor(Color, float)", StringComparison.Ordinal));
+        Assert.Contains(rig.Runner.Log.OfKind(LogKind.Exception), e => e.Message.Contains("NullReferenceException", StringComparison.Ordinal));
     }
 }
