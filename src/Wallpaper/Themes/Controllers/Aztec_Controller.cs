@@ -14,7 +14,6 @@ namespace LiveWallpaper.Themes;
 public class Aztec_Controller : Component
 {
     private const float doubleClickTime = 0.3f;
-    private const float LockscreenPollInterval = 0.4f;
 
     /// <summary>The theme's animator.</summary>
     public Animator? anim;
@@ -51,9 +50,8 @@ public class Aztec_Controller : Component
     {
         if (DebugLockscreenActive && !Engine.Platform.IsAndroid) lockscreen = true;
         double now = Clock.GameTime;
-        if (lockscreen && now > checkLockscreenTime + LockscreenPollInterval)
+        if (KeyguardPoll.IsDue(lockscreen, ref checkLockscreenTime, now))
         {
-            checkLockscreenTime = now;
             if (AndroidWallpaperManager.IsKeyguardLocked() || DebugLockscreenActive) LockedStep();
             else UnlockStep();
         }

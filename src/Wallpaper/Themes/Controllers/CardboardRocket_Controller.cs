@@ -16,7 +16,6 @@ namespace LiveWallpaper.Themes;
 public class CardboardRocket_Controller : Component
 {
     private const float doubleClickTime = 0.3f;
-    private const float LockscreenPollInterval = 0.4f;
 
     /// <summary>The rocket's animator: the two screens' states, "Lock", "Unlock" and bool "isLock".</summary>
     public Animator? anim;
@@ -75,9 +74,8 @@ public class CardboardRocket_Controller : Component
 
     private void PollKeyguard()
     {
-        double now = Clock.GameTime;
-        if (!(now > checkLockscreenTime + LockscreenPollInterval)) return;
-        checkLockscreenTime = now;
+        // Called only while locked.
+        if (!KeyguardPoll.IsDue(lockscreen, ref checkLockscreenTime, Clock.GameTime)) return;
         if (!(AndroidWallpaperManager.IsKeyguardLocked() || DebugLockscreenActive))
         {
             lockscreen = false;

@@ -16,7 +16,6 @@ namespace LiveWallpaper.Themes;
 public class CartoonCatsController : Component
 {
     private const float doubleClickTime = 0.3f;
-    private const float LockscreenPollInterval = 0.4f;
 
     private static readonly string[] DoubleTapStates = { "DoubleTap", "DoubleTapGreyCat", "DoubleTapBlackCat" };
     private static readonly string[] LockStates = { "LockOrangeCat", "LockGreyCat", "LockBlackCat" };
@@ -114,9 +113,7 @@ public class CartoonCatsController : Component
 
     private void PollKeyguard()
     {
-        double now = Clock.GameTime;
-        if (!lockscreen || !(now > checkLockscreenTime + LockscreenPollInterval)) return;
-        checkLockscreenTime = now;
+        if (!KeyguardPoll.IsDue(lockscreen, ref checkLockscreenTime, Clock.GameTime)) return;
         if (AndroidWallpaperManager.IsKeyguardLocked() || DebugLockscreenActive)
         {
             if (!playOnce) return;

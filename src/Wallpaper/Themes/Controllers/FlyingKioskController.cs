@@ -16,7 +16,6 @@ namespace LiveWallpaper.Themes;
 /// </summary>
 public class FlyingKioskController : Component
 {
-    private const float LockscreenPollInterval = 0.4f;
 
     /// <summary>True while the kiosk treats the phone as locked; shared by every kiosk controller of the process.</summary>
     public static bool lockscreen;
@@ -66,9 +65,7 @@ public class FlyingKioskController : Component
         if (Input.IsButtonPressed(0) && !lockscreen) lastClickTime = Clock.GameTime;
         if (DebugLockscreenActive && !Engine.Platform.IsAndroid) lockscreen = true;
 
-        double now = Clock.GameTime;
-        if (!lockscreen || !(now > checkLockscreenTime + LockscreenPollInterval)) return;
-        checkLockscreenTime = now;
+        if (!KeyguardPoll.IsDue(lockscreen, ref checkLockscreenTime, Clock.GameTime)) return;
         if (AndroidWallpaperManager.IsKeyguardLocked() || DebugLockscreenActive)
         {
             if (!playOnce) return;

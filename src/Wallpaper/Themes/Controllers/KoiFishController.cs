@@ -18,7 +18,6 @@ namespace LiveWallpaper.Themes;
 /// </summary>
 public class KoiFishController : Component
 {
-    private const float LockscreenPollInterval = 0.4f;
     private const float DisableLeavesDelay = 1.6f;
 
     /// <summary>The pond's animator: float "closeSpeed" and bool "Open".</summary>
@@ -46,9 +45,7 @@ public class KoiFishController : Component
     protected override void OnFrame()
     {
         if (DebugLockscreenActive && !Engine.Platform.IsAndroid) lockscreen = true;
-        double now = Clock.GameTime;
-        if (!lockscreen || !(now > checkLockscreenTime + LockscreenPollInterval)) return;
-        checkLockscreenTime = now;
+        if (!KeyguardPoll.IsDue(lockscreen, ref checkLockscreenTime, Clock.GameTime)) return;
         if (AndroidWallpaperManager.IsKeyguardLocked() || DebugLockscreenActive)
         {
             anim!.SetFloat("closeSpeed", 4f);

@@ -1,4 +1,3 @@
-using System.Numerics;
 using LiveWallpaper.Engine;
 using LiveWallpaper.Host;
 
@@ -22,9 +21,7 @@ public class LuxuryDisplayController : Component
         Unlocked = 1,
     }
 
-    private const float SWIPE_THRESHOLD = 50f;
     private const float DoubleTapWindow = 0.6f;
-    private const float LockscreenPollInterval = 0.4f;
 
     /// <summary>The animator: "Lock", "Unlock", "Swipe", "SwipeCompass", "Shake" and "ShakeCompass".</summary>
     public Animator? anim;
@@ -35,13 +32,11 @@ public class LuxuryDisplayController : Component
     /// <summary>Forces the locked state: off Android it sets the lock flag every frame; everywhere it counts as a locked keyguard.</summary>
     public bool DebugLockscreenActive;
 
-    private double _doubleTapTimeD;
+    private readonly SwipeCancelledDoubleTap taps = new(DoubleTapWindow);
     private bool lockscreen;
     private double checkLockscreenTime;
     // The side changed: its state plays at the end of this frame.
     private bool updateAnimation;
-    private Vector2 fingerDownPos;
-    private Vector2 fingerUpPos;
 
     internal bool IsLockscreen => lockscreen;
 
@@ -81,26 +76,12 @@ public class LuxuryDisplayController : Component
 
     private void HandleTaps()
     {
-        double now = Clock.GameTime;
-        bool doubleTap = false;
-        if (Input.IsButtonPressed(0))
+        var gesture = taps.Read(Input, Clock.GameTime);
+        if (gesture == TapGesture.Swipe)
         {
-            doubleTap = now < _doubleTapTimeD + DoubleTapWindow;
-            _doubleTapTimeD = now;
-            fingerDownPos = Input.PointerPosition;
-        }
-        bool swipe = false;
-        if (Input.IsButtonReleased(0))
-        {
-            fingerUpPos = Input.PointerPosition;
-            swipe = IsSwipe();
-        }
-        if (swipe)
-        {
-            _doubleTapTimeD = 0;
             PlaySwipeAnimation();
         }
-        else if (doubleTap)
+        else if (gesture == TapGesture.DoubleTap)
         {
             updateAnimation = true;
             sideState = sideState == FlipSideState.Locked ? FlipSideState.Unlocked : FlipSideState.Locked;
@@ -109,9 +90,7 @@ public class LuxuryDisplayController : Component
 
     private void PollKeyguard()
     {
-        double now = Clock.GameTime;
-        if (!lockscreen || !(now > checkLockscreenTime + LockscreenPollInterval)) return;
-        checkLockscreenTime = now;
+        if (!KeyguardPoll.IsDue(lockscreen, ref checkLockscreenTime, Clock.GameTime)) return;
         if (AndroidWallpaperManager.IsKeyguardLocked() || DebugLockscreenActive)
         {
             if (sideState == FlipSideState.Locked) return;
@@ -134,8 +113,6 @@ public class LuxuryDisplayController : Component
         if (sideState == FlipSideState.Unlocked) anim!.PlayFromStart("SwipeCompass");
         else if (sideState == FlipSideState.Locked) anim!.PlayFromStart("Swipe");
     }
-
-    private bool IsSwipe() => Vector2.Distance(fingerUpPos, fingerDownPos) > SWIPE_THRESHOLD;
 
     // Enum names without the reflection of Enum.ToString; a value outside the two sides shows as its number.
     private static string SideName(FlipSideState state) => state switch

@@ -20,7 +20,6 @@ public class PC_Emission_Controller_Script : Component
     private const float alpha = 0.56078434f;
     private const float doubleClickTime = 0.6f;
     private const float intensity = 5f;
-    private const float LockscreenPollInterval = 0.4f;
     private const string EmissionColor = "_EmissionColor";
 
     // The intensity 5 in gamma space, with the renderer's own linear-to-gamma curve.
@@ -151,9 +150,7 @@ public class PC_Emission_Controller_Script : Component
     private void HandleLockScreen()
     {
         if (DebugLockscreenActive) lockscreen = true;
-        double now = Clock.GameTime;
-        if (!lockscreen || !(now > checkLockscreenTime + LockscreenPollInterval)) return;
-        checkLockscreenTime = now;
+        if (!KeyguardPoll.IsDue(lockscreen, ref checkLockscreenTime, Clock.GameTime)) return;
         SetLockscreenState(AndroidWallpaperManager.IsKeyguardLocked() || DebugLockscreenActive);
     }
 

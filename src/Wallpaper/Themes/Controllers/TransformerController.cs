@@ -1,4 +1,3 @@
-using System.Numerics;
 using LiveWallpaper.Engine;
 using LiveWallpaper.Host;
 
@@ -14,20 +13,16 @@ namespace LiveWallpaper.Themes;
 /// </summary>
 public class TransformerController : Component
 {
-    private const float SWIPE_THRESHOLD = 50f;
     private const float DoubleTapWindow = 0.3f;
-    private const float LockscreenPollInterval = 0.4f;
 
     /// <summary>The animator: float "closeSpeed", bool "Open" and the state "Scene (2)".</summary>
     public Animator? anim;
 
-    private double _doubleTapTimeD;
-    // The value the next double tap writes to "Open".
-    private bool closed = true;
+    private readonly SwipeCancelledDoubleTap taps = new(DoubleTapWindow);
+    // "closed" starts true: the first double tap opens.
+    private readonly AnimatorOpenClose closed = new("Open", firstToggle: true);
     private bool lockscreen;
     private double checkLockscreenTime;
-    private Vector2 fingerDownPos;
-    private Vector2 fingerUpPos;
 
     internal bool IsLockscreen => lockscreen;
 
@@ -36,68 +31,23 @@ public class TransformerController : Component
 
     protected override void OnFrame()
     {
-        HandleTaps();
-        PollKeyguard();
+        if (taps.Read(Input, Clock.GameTime) == TapGesture.DoubleTap) closed.DoubleTap(anim);
+        if (!KeyguardPoll.IsDue(lockscreen, ref checkLockscreenTime, Clock.GameTime)) return;
+        if (AndroidWallpaperManager.IsKeyguardLocked())
+        {
+            closed.LockedStep(anim);
+        }
+        else
+        {
+            lockscreen = false;
+            closed.UnlockStep(anim);
+        }
     }
 
     protected override void OnPause(bool paused)
     {
         if (paused || !AndroidWallpaperManager.IsKeyguardLocked()) return;
         lockscreen = true;
-        LockedStep();
+        closed.LockedStep(anim);
     }
-
-    private void HandleTaps()
-    {
-        double now = Clock.GameTime;
-        bool doubleTap = false;
-        if (Input.IsButtonPressed(0))
-        {
-            doubleTap = now < _doubleTapTimeD + DoubleTapWindow;
-            _doubleTapTimeD = now;
-            fingerDownPos = Input.PointerPosition;
-        }
-        bool swipe = false;
-        if (Input.IsButtonReleased(0))
-        {
-            fingerUpPos = Input.PointerPosition;
-            swipe = IsSwipe();
-        }
-        if (swipe)
-        {
-            _doubleTapTimeD = 0;
-        }
-        else if (doubleTap)
-        {
-            anim!.SetFloat("closeSpeed", 1f);
-            anim.SetBool("Open", closed);
-            closed = !closed;
-        }
-    }
-
-    private void PollKeyguard()
-    {
-        double now = Clock.GameTime;
-        if (!lockscreen || !(now > checkLockscreenTime + LockscreenPollInterval)) return;
-        checkLockscreenTime = now;
-        if (AndroidWallpaperManager.IsKeyguardLocked()) LockedStep();
-        else UnlockStep();
-    }
-
-    private void LockedStep()
-    {
-        anim!.SetFloat("closeSpeed", 4f);
-        anim.SetBool("Open", false);
-        closed = true;
-    }
-
-    private void UnlockStep()
-    {
-        lockscreen = false;
-        anim!.SetFloat("closeSpeed", 1f);
-        anim.SetBool("Open", true);
-        closed = false;
-    }
-
-    private bool IsSwipe() => Vector2.Distance(fingerUpPos, fingerDownPos) > SWIPE_THRESHOLD;
 }

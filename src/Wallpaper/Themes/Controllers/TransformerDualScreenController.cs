@@ -1,4 +1,3 @@
-using System.Numerics;
 using LiveWallpaper.Engine;
 using LiveWallpaper.Host;
 
@@ -10,90 +9,42 @@ namespace LiveWallpaper.Themes;
 /// pixels cancels the chain) sets float "closeSpeed" 1 and writes the toggle, which starts true so
 /// the first double tap activates. A resume with the keyguard locked closes it (float "closeSpeed" 4,
 /// "Activate" false) and starts polling the keyguard every 0.4 s until it is open, which opens it.
+/// No debug switch and no shake handler, unlike <see cref="YellowRobotController"/>.
 /// </summary>
 public class TransformerDualScreenController : Component
 {
-    private const float SWIPE_THRESHOLD = 50f;
     private const float DoubleTapWindow = 0.6f;
-    private const float LockscreenPollInterval = 0.4f;
 
     /// <summary>The animator: float "closeSpeed" and bool "Activate".</summary>
     public Animator? anim;
 
-    private double _doubleTapTimeD;
-    // The value the next double tap writes to "Activate".
-    private bool activate = true;
+    private readonly SwipeCancelledDoubleTap taps = new(DoubleTapWindow);
+    // "activate" starts true: the first double tap activates.
+    private readonly AnimatorOpenClose activate = new("Activate", firstToggle: true);
     private bool lockscreen;
     private double checkLockscreenTime;
-    private Vector2 fingerDownPos;
-    private Vector2 fingerUpPos;
 
     internal bool IsLockscreen => lockscreen;
 
     protected override void OnFrame()
     {
-        HandleTaps();
-        PollKeyguard();
+        if (taps.Read(Input, Clock.GameTime) == TapGesture.DoubleTap) activate.DoubleTap(anim);
+        if (!KeyguardPoll.IsDue(lockscreen, ref checkLockscreenTime, Clock.GameTime)) return;
+        if (AndroidWallpaperManager.IsKeyguardLocked())
+        {
+            activate.LockedStep(anim);
+        }
+        else
+        {
+            lockscreen = false;
+            activate.UnlockStep(anim);
+        }
     }
 
     protected override void OnPause(bool paused)
     {
         if (paused || !AndroidWallpaperManager.IsKeyguardLocked()) return;
         lockscreen = true;
-        LockedStep();
+        activate.LockedStep(anim);
     }
-
-    private void HandleTaps()
-    {
-        double now = Clock.GameTime;
-        bool doubleTap = false;
-        if (Input.IsButtonPressed(0))
-        {
-            doubleTap = now < _doubleTapTimeD + DoubleTapWindow;
-            _doubleTapTimeD = now;
-            fingerDownPos = Input.PointerPosition;
-        }
-        bool swipe = false;
-        if (Input.IsButtonReleased(0))
-        {
-            fingerUpPos = Input.PointerPosition;
-            swipe = IsSwipe();
-        }
-        if (swipe)
-        {
-            _doubleTapTimeD = 0;
-        }
-        else if (doubleTap)
-        {
-            anim!.SetFloat("closeSpeed", 1f);
-            anim.SetBool("Activate", activate);
-            activate = !activate;
-        }
-    }
-
-    private void PollKeyguard()
-    {
-        double now = Clock.GameTime;
-        if (!lockscreen || !(now > checkLockscreenTime + LockscreenPollInterval)) return;
-        checkLockscreenTime = now;
-        if (AndroidWallpaperManager.IsKeyguardLocked()) LockedStep();
-        else UnlockStep();
-    }
-
-    private void LockedStep()
-    {
-        anim!.SetFloat("closeSpeed", 4f);
-        anim.SetBool("Activate", false);
-        activate = true;
-    }
-
-    private void UnlockStep()
-    {
-        lockscreen = false;
-        anim!.SetFloat("closeSpeed", 1f);
-        anim.SetBool("Activate", true);
-        activate = false;
-    }
-
-    private bool IsSwipe() => Vector2.Distance(fingerUpPos, fingerDownPos) > SWIPE_THRESHOLD;
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using LiveWallpaper.Engine;
 using LiveWallpaper.Host;
 
@@ -16,9 +15,7 @@ namespace LiveWallpaper.Themes;
 /// </summary>
 public class YellowRobotController : Component
 {
-    private const float SWIPE_THRESHOLD = 50f;
     private const float DoubleTapWindow = 0.6f;
-    private const float LockscreenPollInterval = 0.4f;
 
     /// <summary>The robot's animator: float "closeSpeed", bool "Activate" and the shake state.</summary>
     public Animator? anim;
@@ -29,13 +26,11 @@ public class YellowRobotController : Component
     /// <summary>Forces the locked state: off Android it sets the lock flag every frame; everywhere it counts as a locked keyguard.</summary>
     public bool DebugLockscreenActive;
 
-    private double _doubleTapTimeD;
-    // The value the next double tap writes to "Activate".
-    private bool activate;
+    private readonly SwipeCancelledDoubleTap taps = new(DoubleTapWindow);
+    // "activate" starts false: the first double tap writes false to "Activate".
+    private readonly AnimatorOpenClose activate = new("Activate", firstToggle: false);
     private bool lockscreen;
     private double checkLockscreenTime;
-    private Vector2 fingerDownPos;
-    private Vector2 fingerUpPos;
 
     /// <summary>True while the controller treats the phone as locked (and polls the keyguard).</summary>
     internal bool IsLockscreen => lockscreen;
@@ -48,9 +43,19 @@ public class YellowRobotController : Component
 
     protected override void OnFrame()
     {
-        HandleTaps();
+        // No swipe step: a swipe only cancels the double-tap chain.
+        if (taps.Read(Input, Clock.GameTime) == TapGesture.DoubleTap) activate.DoubleTap(anim);
         if (DebugLockscreenActive && !Engine.Platform.IsAndroid) lockscreen = true;
-        PollKeyguard();
+        if (!KeyguardPoll.IsDue(lockscreen, ref checkLockscreenTime, Clock.GameTime)) return;
+        if (AndroidWallpaperManager.IsKeyguardLocked() || DebugLockscreenActive)
+        {
+            activate.LockedStep(anim);
+        }
+        else
+        {
+            lockscreen = false;
+            activate.UnlockStep(anim);
+        }
     }
 
     protected override void OnPause(bool paused)
@@ -59,61 +64,7 @@ public class YellowRobotController : Component
         if (AndroidWallpaperManager.IsKeyguardLocked() || DebugLockscreenActive)
         {
             lockscreen = true;
-            LockedStep();
+            activate.LockedStep(anim);
         }
     }
-
-    private void HandleTaps()
-    {
-        double now = Clock.GameTime;
-        bool doubleTap = false;
-        if (Input.IsButtonPressed(0))
-        {
-            doubleTap = now < _doubleTapTimeD + DoubleTapWindow;
-            _doubleTapTimeD = now;
-            fingerDownPos = Input.PointerPosition;
-        }
-        bool swipe = false;
-        if (Input.IsButtonReleased(0))
-        {
-            fingerUpPos = Input.PointerPosition;
-            swipe = IsSwipe();
-        }
-        if (swipe)
-        {
-            _doubleTapTimeD = 0;
-        }
-        else if (doubleTap)
-        {
-            anim!.SetFloat("closeSpeed", 1f);
-            anim.SetBool("Activate", activate);
-            activate = !activate;
-        }
-    }
-
-    private void PollKeyguard()
-    {
-        double now = Clock.GameTime;
-        if (!lockscreen || !(now > checkLockscreenTime + LockscreenPollInterval)) return;
-        checkLockscreenTime = now;
-        if (AndroidWallpaperManager.IsKeyguardLocked() || DebugLockscreenActive) LockedStep();
-        else UnlockStep();
-    }
-
-    private void LockedStep()
-    {
-        anim!.SetFloat("closeSpeed", 4f);
-        anim.SetBool("Activate", false);
-        activate = true;
-    }
-
-    private void UnlockStep()
-    {
-        lockscreen = false;
-        anim!.SetFloat("closeSpeed", 1f);
-        anim.SetBool("Activate", true);
-        activate = false;
-    }
-
-    private bool IsSwipe() => Vector2.Distance(fingerUpPos, fingerDownPos) > SWIPE_THRESHOLD;
 }
