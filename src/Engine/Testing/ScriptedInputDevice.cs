@@ -60,6 +60,15 @@ public sealed class ScriptedInputDevice : IInputDevice
         touchesChanged = true;
     }
 
+    /// <summary>The platform took the finger away (a system gesture): its last phase is cancelled, not ended.</summary>
+    public void TouchCancel(int fingerId)
+    {
+        int i = touches.FindIndex(t => t.FingerId == fingerId);
+        if (i < 0) return;
+        touches[i] = touches[i] with { Phase = TouchPhase.Canceled };
+        touchesChanged = true;
+    }
+
     public void Poll(InputState input)
     {
         while (queued.Count > 0) queued.Dequeue()(input);
