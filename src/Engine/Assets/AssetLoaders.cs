@@ -52,6 +52,7 @@ public static class AssetLoaders
         foreach (var ext in new[] { ".ttf", ".otf" }) Register(typeof(FontAsset), ext, LoadFont);
         foreach (var ext in new[] { ".txt", ".json", ".csv", ".xml", ".md" }) Register(typeof(TextAsset), ext, (p, d) => TextAsset.FromUtf8(NameOf(p), d));
         Register(typeof(RenderPipelineAsset), ".pipeline", (p, d) => RenderPipelineAsset.FromJson(NameOf(p), d));
+        Register(typeof(ComputeShader), ".compute", (p, d) => ComputeShader.FromJson(NameOf(p), d));
     }
 
     /// <summary>Registers (or replaces) the loader that makes <paramref name="assetType"/> from files ending in <paramref name="extension"/>.</summary>
