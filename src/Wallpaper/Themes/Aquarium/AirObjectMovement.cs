@@ -1,118 +1,20 @@
-using System.Numerics;
-using LiveWallpaper.Engine;
-
 namespace LiveWallpaper.Themes;
 
 /// <summary>
 /// A swimming fish: each physics step it steers its rigid body toward the current waypoint of its
 /// route, pushed away from the other fish and the walls, and turns toward its heading. At start the
 /// route is a random path of the <see cref="AquariumManager"/>, swum in a loop; a press on the fish
-/// (<see cref="OnDoubleTap"/>) makes the escape points the route for good and speeds it up five times
-/// for 4 s. Needs an <see cref="AquariumManager"/> created before its start, a rigid body, and an
-/// animator on its object or below it.
+/// (<see cref="AquariumSwimmer.OnDoubleTap"/>) makes the escape points the route for good and speeds it
+/// up five times for 4 s. Needs an <see cref="AquariumManager"/> created before its start, a rigid body,
+/// and an animator on its object or below it.
 /// </summary>
-public class AirObjectMovement : Component
+public class AirObjectMovement : AquariumSwimmer
 {
-    /// <summary>Distance from a waypoint below which the fish heads for the next one, world units.</summary>
-    public const float WaypointReachedDistance = 0.5f;
+    private protected override bool AnimatorRequired => true;
 
-    /// <summary>Speed factor while fleeing.</summary>
-    public const float FleeSpeedMultiplier = 5f;
-
-    /// <summary>Seconds of game time from a press to the end of that flight's speed-up.</summary>
-    public const float FleeSeconds = 4f;
-
-    /// <summary>A fleeing fish so marked swims its animation at speed 3 (others at 3 or 4).</summary>
-    public bool turtle;
-
-    /// <summary>Swimming speed, world units per second.</summary>
-    public float moveSpeed = 5f;
-
-    /// <summary>Turning rate: the share of the remaining turn done per second.</summary>
-    public float rotateSpeed = 2f;
-
-    /// <summary>Distance between object positions within which another fish or a wall pushes, world units.</summary>
-    public float avoidDistance = 3f;
-
-    /// <summary>Strength of the push (divided by the distance).</summary>
-    public float avoidStrength = 10f;
-
-    private float speedMultiplier = 1f;
-    private Transform[] escapePoints = Array.Empty<Transform>();
-    private SceneObject[] paths = Array.Empty<SceneObject>();
-    private Transform[] waypoints = Array.Empty<Transform>();
-    private List<SceneObject> otherObjects = new();
-    private int currentWaypoint;
-    private Vector3 moveDirection;
-    private RigidBody? rb;
-
-    /// <summary>1 while swimming, 5 while fleeing.</summary>
-    public float SpeedMultiplier => speedMultiplier;
-
-    /// <summary>The current route: a path's waypoints, or the escape points after a flight.</summary>
-    public IReadOnlyList<Transform> Waypoints => waypoints;
-
-    /// <summary>The index of the waypoint the fish heads for.</summary>
-    public int CurrentWaypoint => currentWaypoint;
-
-    /// <summary>The wanted direction of the last step, not normalised (world space).</summary>
-    public Vector3 MoveDirection => moveDirection;
-
-    /// <summary>The other fish and the walls, built at start.</summary>
-    public IReadOnlyList<SceneObject> OtherObjects => otherObjects;
-
-    /// <summary>
-    /// Makes a random path of the manager's the route. <see cref="CurrentWaypoint"/> keeps its value, so
-    /// a caller other than the start must make sure it lies inside the new route.
-    /// </summary>
-    public void GetWayPoints()
-    {
-        int r = RandomNumbers.Of(Engine).Range(0, paths.Length);
-        waypoints = AquariumScene.Children(paths[r]);
-    }
-
-    /// <summary>
-    /// Flees: the escape points become the route from a random one of them on, the animation runs at
-    /// speed 3 (or 4), the swimming speed is 5 times the normal one, and 4 s later
-    /// <c>ResetAnim</c> slows it down again. A press during a flight draws a new escape point and
-    /// schedules another reset; each reset comes 4 s after its own press.
-    /// </summary>
-    public void OnDoubleTap()
-    {
-        var random = RandomNumbers.Of(Engine);
-        waypoints = escapePoints;
-        currentWaypoint = random.Range(0, escapePoints.Length);
-        var animator = GetComponentInChildren<Animator>();
-        animator!.Speed = turtle ? 3f : random.Range(3, 5);
-        speedMultiplier = FleeSpeedMultiplier;
-        CallLater(nameof(ResetAnim), FleeSeconds);
-    }
-
-    protected override void OnStart()
+    private protected override Tank ReadTank()
     {
         var manager = AquariumManager.instance!;
-        rb = GetComponent<RigidBody>();
-        escapePoints = AquariumScene.Children(manager.escapePointparent!);
-        paths = manager.paths;
-        GetWayPoints();
-        otherObjects = AquariumScene.OtherObjects(SceneObject, manager.airObjects, manager.walls);
-    }
-
-    protected override void OnPhysicsStep()
-    {
-        // Inside a physics step the frame time is the step interval.
-        float dt = Clock.FrameTime;
-        Vector3 position = Transform.Position;
-        moveDirection = waypoints[currentWaypoint].Position - position;
-        if (moveDirection.Length() < WaypointReachedDistance) currentWaypoint = (currentWaypoint + 1) % waypoints.Length;
-        moveDirection += AquariumScene.Repulsion(position, otherObjects, avoidDistance, avoidStrength) * dt;
-        Transform.Rotation = AquariumScene.Slerp(Transform.Rotation, Angles.LookRotation(moveDirection, Vector3.UnitY), dt * rotateSpeed);
-        rb!.Velocity = MathX.NormalizeSafe(moveDirection) * moveSpeed * speedMultiplier;
-    }
-
-    private void ResetAnim()
-    {
-        speedMultiplier = 1f;
-        GetComponentInChildren<Animator>()!.Speed = 1f;
+        return new Tank(manager.escapePointparent, manager.paths, manager.airObjects, manager.walls);
     }
 }
