@@ -3,31 +3,8 @@ using LiveWallpaper.Engine;
 
 namespace LiveWallpaper.App.Tests.Scripting;
 
-public class CompassDirectivesTests
+public class CompassDirectivesTests : ScriptFixture
 {
-    private readonly FrameRunner frames = new();
-    private readonly List<string> failures = new();
-    private readonly ScriptContext context;
-    private readonly ScriptRunner runner;
-
-    public CompassDirectivesTests()
-    {
-        context = new ScriptContext(frames.Engine, frames.Input, (_, _) => { });
-        runner = new ScriptRunner((step, e) => failures.Add($"{step.Location}: {e.Message}"));
-    }
-
-    private void Run(string script, int framesToRun)
-    {
-        var result = new ScriptParser(ScriptDirectiveTable.CreateDefault()).Parse(script, "s");
-        Assert.True(result.IsValid, string.Join("\n", result.Problems));
-        runner.AppendRange(result.Steps);
-        for (int i = 0; i < framesToRun; i++)
-        {
-            runner.BeforeFrame(context);
-            frames.Step();
-        }
-    }
-
     [Fact]
     public void Heading_TurnsThePhoneUntilTheCompassReadsIt()
     {
@@ -60,7 +37,7 @@ public class CompassDirectivesTests
     [InlineData("compass maybe")]
     public void BadArguments_RefusedWithTheUsage(string line)
     {
-        var result = new ScriptParser(ScriptDirectiveTable.CreateDefault()).Parse(line, "s");
+        var result = Parse(line);
         Assert.Contains("usage:", Assert.Single(result.Problems));
     }
 

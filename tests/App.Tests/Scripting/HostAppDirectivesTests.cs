@@ -5,31 +5,12 @@ using LiveWallpaper.Host;
 namespace LiveWallpaper.App.Tests.Scripting;
 
 [Collection(PlayerCollection.Name)]
-public class HostAppDirectivesTests
+public class HostAppDirectivesTests : ScriptFixture
 {
-    private readonly FrameRunner frames = new();
-    private readonly List<string> failures = new();
-    private readonly ScriptContext context;
-    private readonly ScriptRunner runner;
-
     public HostAppDirectivesTests()
     {
-        context = new ScriptContext(frames.Engine, frames.Input, (_, _) => { });
-        runner = new ScriptRunner((step, e) => failures.Add($"{step.Location}: {e.Message}"));
         frames.Engine.Scenes.RegisterBuiltIn("S", _ => { });
         frames.Engine.Scenes.LoadNow("S");
-    }
-
-    private void Run(string script, int framesToRun)
-    {
-        var result = new ScriptParser(ScriptDirectiveTable.CreateDefault()).Parse(script, "s");
-        Assert.True(result.IsValid, string.Join("\n", result.Problems));
-        runner.AppendRange(result.Steps);
-        for (int i = 0; i < framesToRun; i++)
-        {
-            runner.BeforeFrame(context);
-            frames.Step();
-        }
     }
 
     [Fact]
@@ -78,7 +59,7 @@ public class HostAppDirectivesTests
     [InlineData("lock now")]
     public void BadArguments_Refused(string line)
     {
-        var result = new ScriptParser(ScriptDirectiveTable.CreateDefault()).Parse(line, "s");
+        var result = Parse(line);
         Assert.Single(result.Problems);
     }
 }

@@ -4,31 +4,8 @@ using LiveWallpaper.Engine;
 
 namespace LiveWallpaper.App.Tests.Scripting;
 
-public class PhoneDirectivesTests
+public class PhoneDirectivesTests : ScriptFixture
 {
-    private readonly FrameRunner frames = new();
-    private readonly List<string> failures = new();
-    private readonly ScriptContext context;
-    private readonly ScriptRunner runner;
-
-    public PhoneDirectivesTests()
-    {
-        context = new ScriptContext(frames.Engine, frames.Input, (_, _) => { });
-        runner = new ScriptRunner((step, e) => failures.Add($"{step.Location}: {e.Message}"));
-    }
-
-    private void Run(string script, int framesToRun)
-    {
-        var result = new ScriptParser(ScriptDirectiveTable.CreateDefault()).Parse(script, "s");
-        Assert.True(result.IsValid, string.Join("\n", result.Problems));
-        runner.AppendRange(result.Steps);
-        for (int i = 0; i < framesToRun; i++)
-        {
-            runner.BeforeFrame(context);
-            frames.Step();
-        }
-    }
-
     [Fact]
     public void TiltTurnShakeAccel_MoveTheEnginesPhone()
     {
@@ -47,7 +24,7 @@ public class PhoneDirectivesTests
     [InlineData("accel 1 2")]
     public void BadArguments_RefusedWithTheUsage(string line)
     {
-        var result = new ScriptParser(ScriptDirectiveTable.CreateDefault()).Parse(line, "s");
+        var result = Parse(line);
         var problem = Assert.Single(result.Problems);
         Assert.Contains("usage:", problem);
     }

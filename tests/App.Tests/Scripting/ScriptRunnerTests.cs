@@ -3,38 +3,14 @@ using LiveWallpaper.Engine;
 
 namespace LiveWallpaper.App.Tests.Scripting;
 
-public class ScriptRunnerTests
+public class ScriptRunnerTests : ScriptFixture
 {
-    private readonly FrameRunner frames = new();
     private readonly List<(long Frame, string Name, string Argument)> sent = new();
-    private readonly List<string> failures = new();
-    private readonly ScriptContext context;
-    private readonly ScriptRunner runner;
 
-    public ScriptRunnerTests()
+    protected override void Send(string name, string argument)
     {
-        context = new ScriptContext(frames.Engine, frames.Input, (n, a) =>
-        {
-            if (n == "Fail") throw new InvalidOperationException("boom");
-            sent.Add((frames.Engine.Clock.FrameCount, n, a));
-        });
-        runner = new ScriptRunner((step, e) => failures.Add($"{step.Location}: {e.Message}"));
-    }
-
-    private void Load(string script)
-    {
-        var result = new ScriptParser(ScriptDirectiveTable.CreateDefault()).Parse(script, "s");
-        Assert.True(result.IsValid, string.Join("\n", result.Problems));
-        runner.AppendRange(result.Steps);
-    }
-
-    private void RunFrames(int n)
-    {
-        for (int i = 0; i < n; i++)
-        {
-            runner.BeforeFrame(context);
-            frames.Step();
-        }
+        if (name == "Fail") throw new InvalidOperationException("boom");
+        sent.Add((frames.Engine.Clock.FrameCount, name, argument));
     }
 
     [Fact]
