@@ -120,6 +120,7 @@ public static class FluidKernels
         private float radius, aspect;
         private Vector4 color;
         private int x0, x1, y0, y1;
+        private bool sameSize;
 
         public Splat() : base("Splat") { }
 
@@ -137,12 +138,9 @@ public static class FluidKernels
 
         protected override void Prepare()
         {
-            // Outside the splat's box the output is the source.
-            if (!ReferenceEquals(src, dst))
-            {
-                if (src.Width == dst.Width && src.Height == dst.Height) Array.Copy(src.Data, dst.Data, src.Data.Length);
-                else { x0 = 0; x1 = W; y0 = 0; y1 = H; return; }
-            }
+            // Outside the splat's box the output is the source: those texels are copied row by row.
+            sameSize = src.Width == dst.Width && src.Height == dst.Height;
+            if (!ReferenceEquals(src, dst) && !sameSize) { x0 = 0; x1 = W; y0 = 0; y1 = H; return; }
             if (!(radius > 0f) || !(aspect > 0f))
             {
                 x0 = x1 = y0 = y1 = 0;
@@ -160,6 +158,21 @@ public static class FluidKernels
         {
             var o = dst.Data;
             int ow = dst.Width;
+            if (sameSize && !ReferenceEquals(src, dst))
+            {
+                for (int y = from; y < to; y++)
+                {
+                    if (y >= y0 && y < y1)
+                    {
+                        Array.Copy(src.Data, y * ow * 4, o, y * ow * 4, x0 * 4);
+                        Array.Copy(src.Data, (y * ow + x1) * 4, o, (y * ow + x1) * 4, (ow - x1) * 4);
+                    }
+                    else
+                    {
+                        Array.Copy(src.Data, y * ow * 4, o, y * ow * 4, ow * 4);
+                    }
+                }
+            }
             int ys = Math.Max(from, y0), ye = Math.Min(to, y1);
             for (int y = ys; y < ye; y++)
             {
@@ -518,8 +531,10 @@ public static class FluidKernels
         private const float Density = 0.3f, Decay = 0.95f, Exposure = 0.35f;
         private FloatTextureData mask = null!, dst = null!;
         private float weight;
+        private float[] rays = Array.Empty<float>();
+        private readonly RaysAtMask atMask;
 
-        public Sunrays() : base("Sunrays") { }
+        public Sunrays() : base("Sunrays") => atMask = new RaysAtMask(this);
 
         protected override bool Bind(in ComputeDispatch d)
         {
@@ -530,29 +545,72 @@ public static class FluidKernels
             return Covers(dst);
         }
 
+        // The rays change slowly across the picture: they are marched once per mask texel and the
+        // output texels read them bilinearly, which costs a sixteenth of marching at the dye size.
+        protected override void Prepare()
+        {
+            int n = mask.Width * mask.Height * 3;
+            if (rays.Length != n) rays = new float[n];
+            ComputeWorkers.Shared.For(mask.Height, mask.Width * Taps, atMask);
+        }
+
+        private sealed class RaysAtMask : IRowWork
+        {
+            private readonly Sunrays k;
+
+            public RaysAtMask(Sunrays kernel) => k = kernel;
+
+            public void Rows(int from, int to)
+            {
+                var m = k.mask;
+                for (int y = from; y < to; y++)
+                {
+                    float v = (y + 0.5f) / m.Height;
+                    for (int x = 0; x < m.Width; x++)
+                    {
+                        float u = (x + 0.5f) / m.Width;
+                        // March from the texel towards the centre; light that the mask lets through adds up with decay.
+                        float du = (u - 0.5f) * (Density / Taps), dv = (v - 0.5f) * (Density / Taps);
+                        float cu = u, cv = v, fall = 1f;
+                        Vector4 sum = Vector4.Zero;
+                        for (int t = 0; t < Taps; t++)
+                        {
+                            cu -= du;
+                            cv -= dv;
+                            sum += m.Sample(cu, cv) * fall;
+                            fall *= Decay;
+                        }
+                        sum *= k.weight * Exposure / Taps;
+                        int i = (y * m.Width + x) * 3;
+                        k.rays[i] = sum.X; k.rays[i + 1] = sum.Y; k.rays[i + 2] = sum.Z;
+                    }
+                }
+            }
+        }
+
         public override void Rows(int from, int to)
         {
             var o = dst.Data;
+            int mw = mask.Width, mh = mask.Height;
             for (int y = from; y < to; y++)
             {
-                float v = (y + 0.5f) * InvH;
+                float fy = Math.Clamp((y + 0.5f) * InvH * mh - 0.5f, 0f, mh - 1);
+                int y0 = (int)fy, y1 = Math.Min(y0 + 1, mh - 1);
+                float ty = fy - y0;
                 for (int x = 0; x < W; x++)
                 {
-                    float u = (x + 0.5f) * InvW;
-                    // March from the texel towards the centre; light that the mask lets through adds up with decay.
-                    float du = (u - 0.5f) * (Density / Taps), dv = (v - 0.5f) * (Density / Taps);
-                    float cu = u, cv = v, fall = 1f;
-                    Vector4 sum = Vector4.Zero;
-                    for (int k = 0; k < Taps; k++)
-                    {
-                        cu -= du;
-                        cv -= dv;
-                        sum += mask.Sample(cu, cv) * fall;
-                        fall *= Decay;
-                    }
-                    sum *= weight * Exposure / Taps;
+                    float fx = Math.Clamp((x + 0.5f) * InvW * mw - 0.5f, 0f, mw - 1);
+                    int x0 = (int)fx, x1 = Math.Min(x0 + 1, mw - 1);
+                    float tx = fx - x0;
+                    int a = (y0 * mw + x0) * 3, b = (y0 * mw + x1) * 3, c = (y1 * mw + x0) * 3, e = (y1 * mw + x1) * 3;
                     int i = (y * dst.Width + x) * 4;
-                    o[i] = sum.X; o[i + 1] = sum.Y; o[i + 2] = sum.Z; o[i + 3] = 1f;
+                    for (int ch = 0; ch < 3; ch++)
+                    {
+                        float top = rays[a + ch] + (rays[b + ch] - rays[a + ch]) * tx;
+                        float bottom = rays[c + ch] + (rays[e + ch] - rays[c + ch]) * tx;
+                        o[i + ch] = top + (bottom - top) * ty;
+                    }
+                    o[i + 3] = 1f;
                 }
             }
         }

@@ -110,14 +110,19 @@ public class FluidSimulatorGUI : Component
 
         clearViewportAfterEditing = ImmediateLayout.Toggle(clearViewportAfterEditing, "Clear Viewport After Editing");
         var style = ButtonStyle();
-        if (ImmediateLayout.Button("Apply Changes", style))
-        {
-            OnApplyChanges?.Invoke();
-            if (clearViewportAfterEditing) OnClearViewport?.Invoke();
-        }
-        if (ImmediateLayout.Button("Clear Viewport Now", style)) OnClearViewport?.Invoke();
+        if (ImmediateLayout.Button("Apply Changes", style)) PressApplyChanges();
+        if (ImmediateLayout.Button("Clear Viewport Now", style)) PressClearViewport();
         ImmediateLayout.EndScrollView();
     }
+
+    /// <summary>What "Apply Changes" does: raise <see cref="OnApplyChanges"/>, then <see cref="OnClearViewport"/> when clearing after editing is on.</summary>
+    internal void PressApplyChanges()
+    {
+        OnApplyChanges?.Invoke();
+        if (clearViewportAfterEditing) OnClearViewport?.Invoke();
+    }
+
+    internal void PressClearViewport() => OnClearViewport?.Invoke();
 
     // The buttons' style follows the skin's button style; it is made again only when the skin's style changes.
     private ImmediateStyle ButtonStyle()
