@@ -39,6 +39,19 @@ public sealed class RandomNumbers
     /// <summary>A uniform whole number in [<paramref name="min"/>, <paramref name="max"/>), the upper end excluded; <paramref name="min"/> when the range is empty.</summary>
     public int Range(int min, int max) => max <= min ? min : random.Next(min, max);
 
+    /// <summary>A point drawn uniformly from inside the unit sphere (its surface included).</summary>
+    public Vector3 InsideUnitSphere
+    {
+        get
+        {
+            while (true)
+            {
+                var p = new Vector3(Range(-1f, 1f), Range(-1f, 1f), Range(-1f, 1f));
+                if (p.LengthSquared() <= 1f) return p;
+            }
+        }
+    }
+
     /// <summary>A rotation drawn uniformly from all rotations (each orientation equally likely).</summary>
     public Quaternion Rotation
     {

@@ -59,8 +59,9 @@ public class MainDebug : Component
         if (Immediate.Button(new RectF(ButtonX, 250f, ButtonWidth, ButtonHeight), "Battery Status"))
         {
             // The panel runs only in the editor, so it simulates the battery instead of asking the host.
-            batteryLevel = (int)(Random.Shared.NextSingle() * 100f);
-            batteryIsCharging = Random.Shared.NextSingle() > 0.5f;
+            var random = RandomNumbers.Of(Engine);
+            batteryLevel = (int)(random.Value * 100f);
+            batteryIsCharging = random.Value > 0.5f;
             batteryText = null;
         }
         batteryText ??= "Battery Level: " + batteryLevel + " Charging: " + (batteryIsCharging ? "True" : "False");

@@ -27,7 +27,7 @@ public class FluidSimulationController : Component
     {
         emitParams = default;
         mainCamera = RenderRegistry.For(Engine).MainCamera;
-        random = new ParticleRandom((uint)Random.Shared.Next());
+        random = new ParticleRandom((uint)RandomNumbers.Of(Engine).Range(0, int.MaxValue));
     }
 
     protected override void OnFrame()
@@ -38,7 +38,7 @@ public class FluidSimulationController : Component
         Vector2 pointer = Input.PointerPosition;
         Vector3 p = cam.ScreenToWorldPoint(new Vector3(pointer.X, pointer.Y, Depth));
         // An empty list has no index 0: the lookup fails and nothing is emitted this frame.
-        Color picked = colors[Random.Shared.Next(0, colors.Length)];
+        Color picked = colors[RandomNumbers.Of(Engine).Range(0, colors.Length)];
         Color32 colour = picked.ToColor32();
         for (int i = 0; i < PerFrame; i++)
         {

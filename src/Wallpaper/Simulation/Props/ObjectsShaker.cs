@@ -54,7 +54,7 @@ public class ObjectsShaker : Component
         {
             var obj = throwables[i];
             // Every object gets its own direction, spread evenly over the sphere, downward included.
-            Vector3 d = MathX.NormalizeSafe(RandomInsideUnitSphere());
+            Vector3 d = MathX.NormalizeSafe(RandomNumbers.Of(Engine).InsideUnitSphere);
             var body = obj.IsGone ? null : obj.GetComponent<RigidBody>();
             if (body == null)
             {
@@ -81,16 +81,5 @@ public class ObjectsShaker : Component
         if (!reported.Add(obj)) return;
         string why = obj.IsGone ? "was destroyed" : "has no rigid body";
         Log.Warning($"ObjectsShaker - {obj.Name} {why}; it is not pushed.", SceneObject);
-    }
-
-    /// <summary>A uniform random point inside the unit sphere.</summary>
-    internal static Vector3 RandomInsideUnitSphere()
-    {
-        var random = Random.Shared;
-        while (true)
-        {
-            var p = new Vector3(random.NextSingle() * 2f - 1f, random.NextSingle() * 2f - 1f, random.NextSingle() * 2f - 1f);
-            if (p.LengthSquared() <= 1f) return p;
-        }
     }
 }

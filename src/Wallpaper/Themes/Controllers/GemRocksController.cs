@@ -33,7 +33,8 @@ public class GemRocksController : Component
     private double timeSinceLastShake;
 
     /// <summary>Where the colour index is drawn from; tests seed it.</summary>
-    internal Random Random { get; set; } = Random.Shared;
+    /// <summary>Where the colour draws come from; the engine's seedable generator unless a test sets its own.</summary>
+    internal Random? Random { get; set; }
 
     protected override void OnStart()
     {
@@ -61,7 +62,8 @@ public class GemRocksController : Component
 
     private void ChangeColor()
     {
-        var color = _colors[Random.Next(_colors.Count)];
+        int index = Random?.Next(_colors.Count) ?? RandomNumbers.Of(Engine).Range(0, _colors.Count);
+        var color = _colors[index];
         for (int i = 0; i < materials.Count; i++) materials[i]!.SetColor(EmissionColor, color);
     }
 }
