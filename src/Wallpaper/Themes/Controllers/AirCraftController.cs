@@ -13,17 +13,13 @@ public class AirCraftController : Component
     /// <summary>The aircraft's animator.</summary>
     public Animator? anim;
 
-    private double _doubleTapTimeD;
+    private readonly PressDoubleTap doubleTap = new(DoubleTapWindow);
     // The enabled state the next double tap gives the animator.
     private bool activate;
 
     protected override void OnFrame()
     {
-        if (!Input.IsButtonPressed(0)) return;
-        double now = Clock.GameTime;
-        double previous = _doubleTapTimeD;
-        _doubleTapTimeD = now;
-        if (!(now < previous + DoubleTapWindow)) return;
+        if (!doubleTap.Read(Input, Clock.GameTime)) return;
         anim!.Enabled = activate;
         activate = !activate;
     }

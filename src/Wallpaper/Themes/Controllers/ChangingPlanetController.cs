@@ -35,7 +35,7 @@ public class ChangingPlanetController : Component
     public Material? BG_Y;
     public Material? Atmos_Y;
 
-    private double _doubleTapTimeD;
+    private readonly PressDoubleTap doubleTap = new(DoubleTapWindow);
     private float sqrShakeDetectionThreshold;
     private double timeSinceLastShake;
     // The set applied next: 0 G, 1 R, 2 B, 3 Y.
@@ -45,13 +45,7 @@ public class ChangingPlanetController : Component
 
     protected override void OnFrame()
     {
-        if (Input.IsButtonPressed(0))
-        {
-            double now = Clock.GameTime;
-            double previous = _doubleTapTimeD;
-            _doubleTapTimeD = now;
-            if (now < previous + DoubleTapWindow) ChangeColor();
-        }
+        if (doubleTap.Read(Input, Clock.GameTime)) ChangeColor();
         if (Input.Sensors.Acceleration.LengthSquared() >= sqrShakeDetectionThreshold
             && Clock.UnscaledGameTime >= timeSinceLastShake + MinShakeInterval)
         {

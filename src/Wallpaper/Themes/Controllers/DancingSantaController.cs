@@ -22,17 +22,13 @@ public class DancingSantaController : Component
     /// <summary>True while Santa stands idle; the next double tap starts a dance.</summary>
     public bool idle = true;
 
-    private double _doubleTapTimeD;
+    private readonly PressDoubleTap doubleTap = new(DoubleTapWindow);
     // The last dance.
     private int index;
 
     protected override void OnFrame()
     {
-        if (!Input.IsButtonPressed(0)) return;
-        double now = Clock.GameTime;
-        double previous = _doubleTapTimeD;
-        _doubleTapTimeD = now;
-        if (!(now < previous + DoubleTapWindow)) return;
+        if (!doubleTap.Read(Input, Clock.GameTime)) return;
         if (idle)
         {
             index = index < max ? index + 1 : 1;

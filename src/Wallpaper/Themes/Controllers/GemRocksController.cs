@@ -26,7 +26,7 @@ public class GemRocksController : Component
     /// <summary>Unscaled seconds after a colour-changing shake before the next shake counts.</summary>
     public float MinShakeInterval;
 
-    private double _doubleTapTimeD;
+    private readonly PressDoubleTap doubleTap = new(DoubleTapWindow);
     private float sqrShakeDetectionThreshold;
     // Unscaled time of the last shake that changed the colour; 0 at first, so a shake in the first
     // MinShakeInterval seconds after the app started does nothing.
@@ -45,13 +45,7 @@ public class GemRocksController : Component
 
     protected override void OnFrame()
     {
-        if (Input.IsButtonPressed(0))
-        {
-            double now = Clock.GameTime;
-            double previous = _doubleTapTimeD;
-            _doubleTapTimeD = now;
-            if (now < previous + DoubleTapWindow) ChangeColor();
-        }
+        if (doubleTap.Read(Input, Clock.GameTime)) ChangeColor();
         if (Input.Sensors.Acceleration.LengthSquared() >= sqrShakeDetectionThreshold
             && Clock.UnscaledGameTime >= timeSinceLastShake + MinShakeInterval)
         {

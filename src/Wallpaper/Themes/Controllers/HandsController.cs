@@ -10,16 +10,12 @@ public class HandsController : Component
     /// <summary>The hands' animator.</summary>
     public Animator? anim;
 
-    private double _doubleTapTimeD;
+    private readonly PressDoubleTap doubleTap = new(DoubleTapWindow);
     private bool united = true;
 
     protected override void OnFrame()
     {
-        if (!Input.IsButtonPressed(0)) return;
-        double now = Clock.GameTime;
-        double previous = _doubleTapTimeD;
-        _doubleTapTimeD = now;
-        if (!(now < previous + DoubleTapWindow)) return;
+        if (!doubleTap.Read(Input, Clock.GameTime)) return;
         anim!.PlayFromStart(united ? "Unite" : "Away");
         united = !united;
     }

@@ -27,7 +27,7 @@ public class MedusaController : Component
     /// <summary>Kept for scene data; not read.</summary>
     public Light? pLight1;
 
-    private double _doubleTapTimeD;
+    private readonly PressDoubleTap doubleTap = new(DoubleTapWindow);
     // Seconds of one fade; not a scene setting.
     private readonly float transitionSpeed = 1f;
     private Tween? transitionTweener;
@@ -55,11 +55,7 @@ public class MedusaController : Component
 
     protected override void OnFrame()
     {
-        if (!Input.IsButtonPressed(0)) return;
-        double now = Clock.GameTime;
-        double previous = _doubleTapTimeD;
-        _doubleTapTimeD = now;
-        if (!(now < previous + DoubleTapWindow)) return;
+        if (!doubleTap.Read(Input, Clock.GameTime)) return;
         transitionTweener!.PlayForward();
         anim!.PlayFromStart("AngreeAnim");
     }

@@ -16,14 +16,11 @@ public class BronzeCarController : Component
     /// <summary>True: the next double tap switches the lights on.</summary>
     public bool united = true;
 
-    private double _doubleTapTimeD;
+    private readonly PressDoubleTap doubleTap = new(DoubleTapWindow);
 
     protected override void OnFrame()
     {
-        if (!Input.IsButtonPressed(0)) return;
-        double previous = _doubleTapTimeD;
-        _doubleTapTimeD = Clock.GameTime;
-        if (Clock.GameTime >= previous + DoubleTapWindow) return;
+        if (!doubleTap.Read(Input, Clock.GameTime)) return;
         if (united)
         {
             lights!.SetActive(true);

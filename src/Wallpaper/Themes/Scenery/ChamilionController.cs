@@ -33,7 +33,7 @@ public class ChamilionController : Component
     public Color[] currentColor = Array.Empty<Color>();
 
     private Tween? transitionTweener;
-    private double _doubleTapTimeD;
+    private readonly PressDoubleTap doubleTap = new(DoubleTapWindow);
     private float val;
     private float initialVal;
     private float finalVal;
@@ -58,10 +58,7 @@ public class ChamilionController : Component
 
     protected override void OnFrame()
     {
-        if (!Input.IsButtonPressed(0)) return;
-        double previous = _doubleTapTimeD;
-        _doubleTapTimeD = Clock.GameTime;
-        if (Clock.GameTime < previous + DoubleTapWindow) OnDoubleTap();
+        if (doubleTap.Read(Input, Clock.GameTime)) OnDoubleTap();
     }
 
     private void OnDoubleTap()

@@ -9,14 +9,11 @@ public class ChristmasWallpaper : Component
 
     public Animator? rope, wall;
 
-    private double _doubleTapTimeD;
+    private readonly PressDoubleTap doubleTap = new(DoubleTapWindow);
 
     protected override void OnFrame()
     {
-        if (!Input.IsButtonPressed(0)) return;
-        double previous = _doubleTapTimeD;
-        _doubleTapTimeD = Clock.GameTime;
-        if (Clock.GameTime >= previous + DoubleTapWindow) return;
+        if (!doubleTap.Read(Input, Clock.GameTime)) return;
         rope!.Enabled = !rope.Enabled;
         wall!.Enabled = !wall.Enabled;
     }

@@ -19,7 +19,7 @@ public class EmojiController : Component
     /// <summary>Seconds of the last fade.</summary>
     public float transitionSpeed = 0.5f;
 
-    private double _doubleTapTimeD;
+    private readonly PressDoubleTap doubleTap = new(DoubleTapWindow);
     private bool themeYellow;
     private float opacity;
     private Tween? transitionTweenerF;
@@ -36,10 +36,7 @@ public class EmojiController : Component
     protected override void OnFrame()
     {
         if (_textureSequencer!.blockDoubleTap) return;
-        if (!Input.IsButtonPressed(0)) return;
-        double previous = _doubleTapTimeD;
-        _doubleTapTimeD = Clock.GameTime;
-        if (Clock.GameTime < previous + DoubleTapWindow) OnDoubleTap();
+        if (doubleTap.Read(Input, Clock.GameTime)) OnDoubleTap();
     }
 
     private void OnDoubleTap()

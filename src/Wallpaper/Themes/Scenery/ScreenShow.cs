@@ -29,7 +29,7 @@ public class ScreenShow : Component
     private MeshRenderer? rend;
     private int counter;
     private int dTapCounter;
-    private double _doubleTapTimeD;
+    private readonly PressDoubleTap doubleTap = new(DoubleTapWindow);
 
     /// <summary>The index of the next slide.</summary>
     public int Counter => counter;
@@ -64,10 +64,7 @@ public class ScreenShow : Component
 
     protected override void OnFrame()
     {
-        if (!Input.IsButtonPressed(0)) return;
-        double previous = _doubleTapTimeD;
-        _doubleTapTimeD = Clock.GameTime;
-        if (Clock.GameTime >= previous + DoubleTapWindow) return;
+        if (!doubleTap.Read(Input, Clock.GameTime)) return;
         dTapCounter = dTapCounter < 4 ? dTapCounter + 1 : 0;
         ChangeScreen(dTapCounter);
     }

@@ -20,14 +20,11 @@ public class SpaceTravel : Component
 
     // Game time of the last press. Kept in double precision: a float would make the window unreliable
     // once a wallpaper has run for days.
-    private double _doubleTapTimeD;
+    private readonly PressDoubleTap doubleTap = new(DoubleTapWindow);
 
     protected override void OnFrame()
     {
-        if (!Input.IsButtonPressed(0)) return;
-        double previous = _doubleTapTimeD;
-        _doubleTapTimeD = Clock.GameTime;
-        if (Clock.GameTime < previous + DoubleTapWindow) OnDoubleTap();
+        if (doubleTap.Read(Input, Clock.GameTime)) OnDoubleTap();
     }
 
     private void OnDoubleTap()

@@ -1,0 +1,27 @@
+using LiveWallpaper.Engine;
+
+namespace LiveWallpaper.Themes;
+
+/// <summary>
+/// The plain double tap of the theme components: a press of the primary pointer less than the window
+/// (game seconds, strictly less) after the previous press. Every press restarts the window, so three
+/// quick presses make two double taps. No swipe cancel (see <see cref="SwipeCancelledDoubleTap"/>).
+/// </summary>
+internal sealed class PressDoubleTap
+{
+    private readonly float window;
+    // Game time of the last press; 0 before the first.
+    private double _doubleTapTimeD;
+
+    /// <param name="window">Seconds of game time within which a second press completes a double tap.</param>
+    public PressDoubleTap(float window) => this.window = window;
+
+    /// <summary>True in the frame of a press that completes a double tap; call once per frame.</summary>
+    public bool Read(InputState input, double now)
+    {
+        if (!input.IsButtonPressed(0)) return false;
+        double previous = _doubleTapTimeD;
+        _doubleTapTimeD = now;
+        return now < previous + window;
+    }
+}
