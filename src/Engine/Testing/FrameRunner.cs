@@ -2,7 +2,7 @@ namespace LiveWallpaper.Engine;
 
 /// <summary>
 /// Runs an engine without a window: steps frames at a fixed frame time, feeds input from a
-/// <see cref="ScriptedInputDevice"/> and keeps the whole log. Tests and the headless player use it.
+/// <see cref="ScriptedInputDevice"/> and keeps the whole log; the engine's random numbers are seeded. Tests and the headless player use it.
 /// </summary>
 public sealed class FrameRunner
 {
@@ -15,7 +15,12 @@ public sealed class FrameRunner
         Engine.InputDevice = Input;
         Log = new CapturingLogSink();
         Engine.Log.AddSink(Log);
+        // Headless runs repeat exactly: the engine's random numbers start from a fixed seed.
+        RandomNumbers.Of(Engine).Seed(RandomSeed);
     }
+
+    /// <summary>The seed a runner gives the engine's random numbers.</summary>
+    public const int RandomSeed = 20261231;
 
     public SceneEngine Engine { get; }
 
