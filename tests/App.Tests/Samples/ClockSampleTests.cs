@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using LiveWallpaper.App.Player;
 using LiveWallpaper.Engine;
@@ -22,15 +21,7 @@ public class ClockSampleTests : IClassFixture<SampleThemesFixture>
     private PlayerSession Run(string shortname, DateTime now, int frames, string? script = null)
     {
         var settings = new RunSettings { Shortname = shortname, ThemesDirectory = samples.Directory, Headless = true, Frames = frames, CommandsFile = script };
-        var session = new PlayerSession(settings, null, errors, null);
-        session.Engine.Log.AddSink(log);
-        var clock = LocalClock.Of(session.Engine);
-        clock.SetFixed(now);
-        clock.Culture = CultureInfo.InvariantCulture;
-        Assert.True(session.Open(), errors.ToString());
-        HeadlessLoop.Run(session, settings);
-        Assert.DoesNotContain(log.Entries, e => e.Kind is LogKind.Error or LogKind.Exception);
-        return session;
+        return SampleThemesFixture.RunPinned(settings, now, errors, log);
     }
 
     /// <summary>Where a hand points on the screen, clockwise from 12 in [0, 360): the pendulum's camera looks along -z, so the screen's right is world -x.</summary>

@@ -34,6 +34,24 @@ public sealed class SampleThemesFixture : IDisposable
         }
     }
 
+    /// <summary>
+    /// Opens <paramref name="settings"/> with the local clock pinned to <paramref name="now"/> (invariant
+    /// culture) and <paramref name="log"/> attached, runs its frames headless and asserts that nothing
+    /// logged an error or exception. The caller disposes the session.
+    /// </summary>
+    public static PlayerSession RunPinned(RunSettings settings, DateTime now, StringWriter errors, CapturingLogSink log)
+    {
+        var session = new PlayerSession(settings, null, errors, null);
+        session.Engine.Log.AddSink(log);
+        var clock = LocalClock.Of(session.Engine);
+        clock.SetFixed(now);
+        clock.Culture = System.Globalization.CultureInfo.InvariantCulture;
+        Assert.True(session.Open(), errors.ToString());
+        HeadlessLoop.Run(session, settings);
+        Assert.DoesNotContain(log.Entries, e => e.Kind is LogKind.Error or LogKind.Exception);
+        return session;
+    }
+
     public static IEnumerable<object[]> Names() => System.IO.Directory.GetDirectories(SamplesFolder).Select(d => new object[] { Path.GetFileName(d) });
 
     public void Dispose()

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using LiveWallpaper.App.Player;
 using LiveWallpaper.Engine;
@@ -28,15 +27,7 @@ public class WidgetSampleTests : IClassFixture<SampleThemesFixture>
             File.WriteAllText(file, script);
         }
         var settings = new RunSettings { Shortname = shortname, ThemesDirectory = samples.Directory, Headless = true, Frames = frames, CommandsFile = file, SimulatedHost = android };
-        var session = new PlayerSession(settings, null, errors, null);
-        session.Engine.Log.AddSink(log);
-        var clock = LocalClock.Of(session.Engine);
-        clock.SetFixed(now);
-        clock.Culture = CultureInfo.InvariantCulture;
-        Assert.True(session.Open(), errors.ToString());
-        HeadlessLoop.Run(session, settings);
-        Assert.DoesNotContain(log.Entries, e => e.Kind is LogKind.Error or LogKind.Exception);
-        return session;
+        return SampleThemesFixture.RunPinned(settings, now, errors, log);
     }
 
     private static bool Shown(SceneEngine engine, string name) => FindAny(engine, name).ActiveInHierarchy;
