@@ -5,7 +5,7 @@ namespace LiveWallpaper.Host;
 /// <summary>Sets a fixed quality level at start; an index outside the list is ignored.</summary>
 public class QualityLevel : Component
 {
-    /// <summary>Set Quality Level at startup.</summary>
+    /// <summary>Set Quality Level at startup</summary>
     public int QualityLevelIndex;
 
     protected override void OnStart()
