@@ -13,7 +13,7 @@ public class GyroDirectionTest : Component
     protected override void OnFrame()
     {
         Vector3 r = Input.Sensors.RotationRateUnbiased * Clock.FrameTime * -RadToDeg;
-        Log.Info("gyroRotationRateDeg " + r, SceneObject);
+        Log.Info("gyroRotationRateDeg " + TextForms.Of(r), SceneObject);
         Vector3 e = Transform.EulerAngles;
         Transform.EulerAngles = new Vector3(e.X + r.X, e.Y + r.Y, 0f);
     }
