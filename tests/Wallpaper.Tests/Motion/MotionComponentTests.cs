@@ -256,9 +256,7 @@ public class SmallMotionTests
         o.AddComponent<GyroDirectionTest>();
         runner.Step(2);
         Vector3 r = new Vector3(0, -4f * Angles.DegToRad, 0) * 0.25f * -57.29578f;
-        string text = "gyroRotationRateDeg (" + r.X.ToString(System.Globalization.CultureInfo.InvariantCulture) + ", "
-            + r.Y.ToString(System.Globalization.CultureInfo.InvariantCulture) + ", " + r.Z.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")";
-        Assert.Equal(2, runner.Log.Messages.Count(m => m == text));
+        Assert.Equal(2, runner.Log.Messages.Count(m => m == "gyroRotationRateDeg " + TextForms.Of(r)));
         Assert.Equal(2f, o.Transform.EulerAngles.Y, 3);
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using LiveWallpaper.Engine;
 
@@ -14,14 +13,8 @@ public class GyroDirectionTest : Component
     protected override void OnFrame()
     {
         Vector3 r = Input.Sensors.RotationRateUnbiased * Clock.FrameTime * -RadToDeg;
-        Log.Info("gyroRotationRateDeg " + VectorText(r), SceneObject);
+        Log.Info("gyroRotationRateDeg " + TextForms.Of(r), SceneObject);
         Vector3 e = Transform.EulerAngles;
         Transform.EulerAngles = new Vector3(e.X + r.X, e.Y + r.Y, 0f);
     }
-
-    // The engine's text form of a vector in log lines, "(x, y, z)" with invariant numbers, as the other
-    // diagnostics write Euler angles; the runtime's own "<x, y, z>" would follow the device's culture.
-    private static string VectorText(Vector3 v)
-        => "(" + v.X.ToString(CultureInfo.InvariantCulture) + ", " + v.Y.ToString(CultureInfo.InvariantCulture)
-           + ", " + v.Z.ToString(CultureInfo.InvariantCulture) + ")";
 }

@@ -72,14 +72,13 @@ public partial class FluidsSimulator
     private void AddSplat(Vector2 point, Vector2 deltaVelocity, Color color, float radius)
     {
         Log.Info("AddSplat");
-        Log.Info("point: " + FormatVector(point));
-        Log.Info("deltaVelocity: " + FormatVector(deltaVelocity));
+        Log.Info("point: " + TextForms.Of(point));
+        Log.Info("deltaVelocity: " + TextForms.Of(deltaVelocity));
         Log.Info("color: " + FormatColor(color));
         splatsToAdd.Add(new SplatData { point = point, deltaVelocity = deltaVelocity, color = color, radius = radius });
     }
 
     /// <summary>The default text of a 2D vector: "(x, y)" with two decimals.</summary>
-    internal static string FormatVector(Vector2 v) => string.Format(CultureInfo.InvariantCulture, "({0:F2}, {1:F2})", v.X, v.Y);
 
     /// <summary>The default text of a colour: "RGBA(r, g, b, a)" with three decimals.</summary>
     internal static string FormatColor(Color c) => string.Format(CultureInfo.InvariantCulture, "RGBA({0:F3}, {1:F3}, {2:F3}, {3:F3})", c.R, c.G, c.B, c.A);
