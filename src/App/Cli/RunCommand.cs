@@ -30,10 +30,11 @@ public static class RunCommand
         var phone = new Option<string>("--phone") { Description = "What the simulated phone reports: 'gyroscope' (and an accelerometer), 'accelerometer' (only) or 'none' (default). Left Alt with the arrow keys, Q/E (turn), Z/C (roll), 1/2/3 (shakes), R (reset) or a drag moves it; so do the script directives 'tilt', 'roll', 'turn', 'shake' and 'accel'.", HelpName = "SENSORS" };
         var android = new Option<bool>("--android") { Description = "Run as the Android platform with a simulated host app behind the Java bridge, so that themes can poll the lock screen and the host's battery: F3 locks/unlocks, F4 pauses/resumes, F5/F6 battery -/+10%, F7 charging; so do the directives 'lock', 'unlock', 'pause', 'resume', 'battery LEVEL [charging]'. Without it the host's queries answer as off Android." };
         var camera = new Option<bool>("--test-camera") { Description = "Give the simulated phone a back camera whose live picture is a generated test pattern (themes that show the device camera find none otherwise)." };
+        var editor = new Option<string>("--editor") { Description = "Run as the editor ('editor') or the Windows editor ('windows'), so that editor-only paths run: the frame-rate setting for the editor, and with 'windows' the host's debug panel (scene buttons and a simulated battery) in \"Main\".", HelpName = "KIND" };
         var noStdin = new Option<bool>("--no-stdin") { Description = "Don't read host commands from standard input (for runs in the background of a terminal)." };
 
         var command = new Command("run", "Start \"Main\" and play the host service: send the host commands for the options (preview, names, the three feature flags, then LoadWallpaperFromAssetBundle), then read more command lines from standard input while running.\n" + ChannelHelp());
-        foreach (var o in new Option[] { wallpaperDir, shortname, bundleFile, videoFile, preview, mode3D, touchVfx, backgroundVfx, commands, headless, frames, frameTime, screenshot, atFrame, log, themesDir, touch, phone, android, camera, noStdin })
+        foreach (var o in new Option[] { wallpaperDir, shortname, bundleFile, videoFile, preview, mode3D, touchVfx, backgroundVfx, commands, headless, frames, frameTime, screenshot, atFrame, log, themesDir, touch, phone, android, camera, editor, noStdin })
         {
             command.Options.Add(o);
         }
@@ -54,6 +55,9 @@ public static class RunCommand
             if (shot != null && !string.Equals(Path.GetExtension(shot), ".png", StringComparison.OrdinalIgnoreCase)) result.AddError($"--screenshot saves PNG pictures; '{shot}' does not end in .png.");
             if (at != null && result.GetValue(screenshot) == null) result.AddError("--at-frame goes with --screenshot.");
             if (t != null && !h) result.AddError("--frame-time applies to --headless runs; a window runs in real time.");
+            string? ed = result.GetValue(editor);
+            if (ed != null && ed != "editor" && ed != "windows") result.AddError($"--editor takes editor or windows, not '{ed}'.");
+            if (ed != null && result.GetValue(android)) result.AddError("--editor and --android name two platforms; choose one.");
             string? p = result.GetValue(phone);
             if (p != null && !SimulatedPhone.TryParseSensors(p, out _)) result.AddError($"--phone takes gyroscope, accelerometer or none, not '{p}'.");
         });
@@ -83,6 +87,12 @@ public static class RunCommand
                 Phone = SimulatedPhone.TryParseSensors(result.GetValue(phone), out var sensors) ? sensors : PhoneSensors.None,
                 SimulatedHost = result.GetValue(android),
                 TestPatternCamera = result.GetValue(camera),
+                Platform = result.GetValue(editor) switch
+                {
+                    "editor" => PlatformKind.Editor,
+                    "windows" => PlatformKind.WindowsEditor,
+                    _ => PlatformKind.DesktopPlayer,
+                },
             };
             return PlayerRunner.Run(settings, output, errors, input);
         });

@@ -42,7 +42,7 @@ public sealed class PlayerSession : IDisposable
         inputRunner = new ScriptRunner(ReportStepFailure);
         Themes = SampleThemes.List(settings.ThemesDirectory);
 
-        Engine = new SceneEngine(new EngineOptions());
+        Engine = new SceneEngine(new EngineOptions { Platform = settings.Platform });
         ScriptInput = new ScriptedInputDevice();
         Engine.InputDevice = ScriptInput;
         SimulatedPhone.Install(Engine, settings.Phone);

@@ -56,6 +56,12 @@ public sealed class RunSettings
     /// <summary>Give the phone a back camera whose picture is a generated test pattern (the phone has no camera otherwise).</summary>
     public bool TestPatternCamera { get; set; }
 
+    /// <summary>
+    /// Which platform the engine says it is (desktop player by default; the editor modes run the
+    /// editor-only paths, such as the Windows editor's host debug panel). <see cref="SimulatedHost"/> makes it Android.
+    /// </summary>
+    public PlatformKind Platform { get; set; } = PlatformKind.DesktopPlayer;
+
     /// <summary>Run as the Android platform with the simulated host app behind the Java bridge (lock screen, battery, pause and resume).</summary>
     public bool SimulatedHost { get; set; }
 

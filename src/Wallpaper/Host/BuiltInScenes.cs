@@ -20,9 +20,19 @@ public static class BuiltInScenes
     public static void Register(SceneEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        engine.Scenes.RegisterBuiltIn(Main, static scene => scene.CreateObject(HostObjectName).AddComponent<AndroidWallpaperManager>());
+        engine.Scenes.RegisterBuiltIn(Main, BuildMain);
         engine.Scenes.RegisterBuiltIn(Loading, BuildLoadingScreen);
         engine.Scenes.RegisterBuiltIn(TestExoPlayer, BuildExoPlayerTest);
+    }
+
+    /// <summary>
+    /// The start scene: the host object, and beside it the editor panel wired to it (the panel does
+    /// nothing unless the platform is the Windows editor).
+    /// </summary>
+    private static void BuildMain(Scene scene)
+    {
+        var manager = scene.CreateObject(HostObjectName).AddComponent<AndroidWallpaperManager>();
+        scene.CreateObject("MainDebug").AddComponent<MainDebug>().wallpaperManager = manager;
     }
 
     /// <summary>

@@ -56,22 +56,21 @@ public class HostToolsTests
     [Fact]
     public void MainDebug_WindowsEditor_DrawsItsButtonsAndSurvivesSceneSwitches()
     {
+        // The panel of the start scene "Main", wired to its host object.
         using var host = new HostHarness(platform: PlatformKind.WindowsEditor);
-        host.Engine.Scenes.RegisterBuiltIn("DebugScene", s => s.CreateObject("Debug").AddComponent<MainDebug>());
-        host.Engine.Scenes.Load("DebugScene");
         host.Runner.Step(2);
         Assert.Equal(new[] { "Main", "Loading", MainDebug.FirstThemeScene, MainDebug.SecondThemeScene, "Battery Status", "Battery Level: 0 Charging: False" }, GuiTexts(host.Engine));
 
         ClickGui(host.Runner, 50, 100);
         Assert.Equal("Loading", host.ActiveScene);
-        Assert.NotNull(host.Engine.FindObject("Debug"));
+        Assert.NotNull(host.Engine.FindObject("MainDebug"));
     }
 
     [Fact]
     public void MainDebug_WindowsEditor_BatteryButtonDrawsASimulatedState()
     {
         using var host = new HostHarness(platform: PlatformKind.WindowsEditor);
-        var debug = host.Engine.CreateObject("Debug").AddComponent<MainDebug>();
+        var debug = host.Engine.FindObject("MainDebug")!.GetComponent<MainDebug>()!;
         host.Runner.Step();
         var seen = new HashSet<string>();
         for (int i = 0; i < 20; i++)
@@ -90,8 +89,8 @@ public class HostToolsTests
     {
         using var host = new HostHarness(platform: PlatformKind.WindowsEditor);
         host.Engine.Scenes.RegisterBuiltIn(MainDebug.FirstThemeScene, s => s.CreateObject("ThemeRoot"));
-        var debug = host.Engine.CreateObject("Debug").AddComponent<MainDebug>();
-        debug.wallpaperManager = host.Engine.FindObject(BuiltInScenes.HostObjectName)!.GetComponent<AndroidWallpaperManager>();
+        var debug = host.Engine.FindObject("MainDebug")!.GetComponent<MainDebug>()!;
+        Assert.Same(host.Engine.FindObject(BuiltInScenes.HostObjectName)!.GetComponent<AndroidWallpaperManager>(), debug.wallpaperManager);
         host.Runner.Step();
         ClickGui(host.Runner, 50, 160);
         host.Runner.Step(2);
