@@ -64,6 +64,15 @@ public class HostToolsTests
         ClickGui(host.Runner, 50, 100);
         Assert.Equal("Loading", host.ActiveScene);
         Assert.NotNull(host.Engine.FindObject("MainDebug"));
+
+        // "Main" again: one panel and one host object, still wired to each other.
+        ClickGui(host.Runner, 50, 40);
+        host.Runner.Step();
+        Assert.Equal("Main", host.ActiveScene);
+        var panels = host.Engine.FindAll<MainDebug>();
+        Assert.Single(panels);
+        Assert.Single(host.Engine.FindAll<AndroidWallpaperManager>());
+        Assert.Same(host.Engine.FindFirst<AndroidWallpaperManager>(), panels[0].wallpaperManager);
     }
 
     [Fact]

@@ -40,6 +40,16 @@ public class MainDebug : Component
     protected override void OnCreated()
     {
         if (!IsWindowsEditor) return;
+        // The "Main" button loads the start scene again, and with it a second panel: the one that
+        // already survives keeps the job (its host object is the one that survived too).
+        foreach (var other in Engine.FindAll<MainDebug>())
+        {
+            if (other != this && other.SceneObject.Scene == Engine.Scenes.Survivors)
+            {
+                Engine.DestroyNow(SceneObject);
+                return;
+            }
+        }
         SceneObject.SurviveSceneSwitches();
     }
 
