@@ -122,7 +122,7 @@ public sealed class ThemePackageTests : IDisposable
     {
         string json = """
             { "materials": [ { "id": "m", "textures": { "_MainTex": { "asset": "assets/fish.png" } } } ],
-              "objects": [ { "id": "a", "components": [ { "type": "KindsHolder", "fields": { "Picture": { "asset": "assets/fish.png" }, "Paint": { "material": "m" } } } ] } ] }
+              "objects": [ { "id": "a", "components": [ { "type": "KindsHolder", "fields": { "Picture": { "asset": "assets/fish.png" }, "Paint": { "material": "m" }, "Shape": { "primitive": "Cube" } } } ] } ] }
             """;
         var package = ScenePackages.OneScene(json, "Test", ("assets/fish.png", ScenePackages.Png()));
         var (runner, _) = ScenePackages.Load(package);
@@ -130,6 +130,8 @@ public sealed class ThemePackageTests : IDisposable
         runner.Engine.Packages.Unload(package, withObjects);
         Assert.Equal(withObjects, holder.Picture!.IsGone);
         Assert.Equal(withObjects, holder.Paint!.IsGone);
+        // The package's primitive meshes too: else the renderer keeps their uploads after every theme switch.
+        Assert.Equal(withObjects, holder.Shape!.IsGone);
         Assert.False(package.IsLoaded);
         Assert.False(runner.Engine.Scenes.CanLoad("Test"));
     }

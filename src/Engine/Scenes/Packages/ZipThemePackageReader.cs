@@ -75,7 +75,13 @@ internal sealed class PackageScenes
 
     private Mesh Primitive(PrimitiveShape shape)
     {
-        if (!primitives.TryGetValue(shape, out var mesh)) primitives[shape] = mesh = Mesh.Primitive(shape);
+        if (!primitives.TryGetValue(shape, out var mesh))
+        {
+            primitives[shape] = mesh = Mesh.Primitive(shape);
+            // The package's own copy: destroyed with its other assets, so the renderer frees its upload
+            // when the theme is unloaded instead of keeping one set of primitives per theme load.
+            package.TrackAsset(mesh);
+        }
         return mesh;
     }
 }
