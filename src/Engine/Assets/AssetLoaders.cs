@@ -47,7 +47,7 @@ public static class AssetLoaders
     {
         foreach (var ext in new[] { ".png", ".jpg", ".jpeg" }) Register(typeof(Texture), ext, LoadTexture);
         // A sprite field takes the whole image at 100 pixels per unit, pivot in the centre.
-        foreach (var ext in new[] { ".png", ".jpg", ".jpeg" }) Register(typeof(Sprite), ext, (p, d) => new Sprite((Texture)LoadTexture(p, d)) { Name = NameOf(p) });
+        foreach (var ext in new[] { ".png", ".jpg", ".jpeg" }) Register(typeof(Sprite), ext, (p, d) => new Sprite((Texture)LoadTexture(p, d)) { Name = NameOf(p), OwnsTexture = true });
         foreach (var ext in new[] { ".obj", ".gltf", ".glb" }) Register(typeof(Mesh), ext, LoadModel);
         foreach (var ext in new[] { ".ttf", ".otf" }) Register(typeof(FontAsset), ext, LoadFont);
         foreach (var ext in new[] { ".txt", ".json", ".csv", ".xml", ".md" }) Register(typeof(TextAsset), ext, (p, d) => TextAsset.FromUtf8(NameOf(p), d));

@@ -85,6 +85,8 @@ public static class RandomWriteTextures
     public static void Release(RenderTexture texture)
     {
         ArgumentNullException.ThrowIfNull(texture);
+        // The display copy is the renderer's to upload; destroying it lets the renderer free it too.
+        if (store.TryGetValue(texture, out var data)) data.Staging?.Destroy();
         store.Remove(texture);
         texture.Release();
     }

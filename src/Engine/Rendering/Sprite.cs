@@ -22,6 +22,15 @@ public sealed class Sprite : Asset
 
     public Texture Texture { get; }
 
+    /// <summary>Whether the texture was made for this sprite alone (read from the sprite's own image file), so it ends with the sprite.</summary>
+    public bool OwnsTexture { get; init; }
+
+    public override void Destroy()
+    {
+        base.Destroy();
+        if (OwnsTexture) Texture.Destroy();
+    }
+
     /// <summary>The part of the texture shown, in pixels from its bottom left.</summary>
     public RectF PixelRect { get; }
 

@@ -147,5 +147,10 @@ public class MediaPlayer : Component
         }
     }
 
-    protected internal override void OnDestroyed() => Close();
+    protected internal override void OnDestroyed()
+    {
+        Close();
+        // The texture is this player's own: it ends with it, so the renderer frees its upload.
+        Texture?.Destroy();
+    }
 }

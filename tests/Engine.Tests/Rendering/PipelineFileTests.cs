@@ -33,3 +33,21 @@ public class PipelineFileTests
         Assert.NotNull(AssetLoaders.Find(typeof(RenderPipelineAsset), "assets/calm.pipeline", out _));
     }
 }
+
+public class SpriteLifetimeTests
+{
+    [Fact]
+    public void SpriteFromItsOwnImage_DestroyedWithItsTexture_SpriteOfASharedTextureLeavesIt()
+    {
+        var png = Engine.Tests.Scenes.ScenePackages.Png();
+        var entry = AssetLoaders.Find(typeof(Sprite), "assets/hills.png", out _)!;
+        var own = (Sprite)entry.Loader("assets/hills.png", png);
+        own.Destroy();
+        Assert.True(own.Texture.IsGone);
+
+        var shared = Texture.FromEncoded("shared", png);
+        var cut = new Sprite(shared);
+        cut.Destroy();
+        Assert.False(shared.IsGone);
+    }
+}

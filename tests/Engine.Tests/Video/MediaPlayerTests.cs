@@ -121,3 +121,28 @@ public sealed class MediaPlayerTests : IDisposable
         Assert.Contains("install the 'ffmpeg' package", Assert.Single(runner.Log.OfKind(LogKind.Error)).Message);
     }
 }
+
+public sealed class MediaPlayerLifetimeTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("mediaplayer-life").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    [Fact]
+    public void Destroyed_ItsTextureEndsWithIt()
+    {
+        string clip = Path.Combine(dir, "c.mp4");
+        var psi = new System.Diagnostics.ProcessStartInfo("ffmpeg") { RedirectStandardError = true };
+        foreach (var a in new[] { "-v", "error", "-y", "-f", "lavfi", "-i", "color=c=red:s=16x16:r=10:d=1", "-pix_fmt", "yuv420p", clip }) psi.ArgumentList.Add(a);
+        using (var p = System.Diagnostics.Process.Start(psi)!) p.WaitForExit();
+        var runner = new FrameRunner();
+        runner.Engine.Scenes.RegisterBuiltIn("V", _ => { });
+        runner.Engine.Scenes.LoadNow("V");
+        var player = runner.Engine.CreateObject("screen").AddComponent<MediaPlayer>();
+        Assert.True(player.OpenMedia(clip, play: false));
+        var texture = player.Texture!;
+        runner.Engine.Destroy(player.SceneObject);
+        runner.Step();
+        Assert.True(texture.IsGone);
+    }
+}
