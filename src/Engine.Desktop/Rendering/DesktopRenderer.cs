@@ -224,6 +224,7 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
     {
         stats = default;
         resources.CollectGone();
+        shaders.ForgetLastMaterials();
         PruneBatches();
         RenderPipelineAsset? pipeline = engine.Quality.EffectivePipeline;
         CollectLights(pipeline);

@@ -153,6 +153,13 @@ internal sealed partial class GpuShader
     public int GlobalsVersion = -1;
     public Material? GlobalsMaterial;
 
+    /// <summary>Drops the notes of the last materials set up (they are strong references); the next draw sends its uniforms again.</summary>
+    public void ForgetMaterials()
+    {
+        LastMaterial = null;
+        GlobalsMaterial = null;
+    }
+
     /// <summary>Sets a material's property the first time this shader meets its name, and remembers the name.</summary>
     public unsafe void Learn(string name, bool isFloat, Material material, RenderSettings settings)
     {

@@ -65,6 +65,25 @@ internal sealed class ShaderLibrary : IDisposable
         return entry;
     }
 
+    /// <summary>
+    /// Drops each shader's notes of the materials it last set up. The notes only save re-sending uniforms
+    /// when one material draws several times in a row, but they are strong references: a material of an
+    /// unloaded theme (scene materials are not destroyed with their package) would keep the whole
+    /// package alive, with its textures, compute data and scenes. Call once per frame; the cost is at
+    /// most one more uniform upload per shader per frame, and it allocates nothing.
+    /// </summary>
+    public void ForgetLastMaterials()
+    {
+        Forget(Depth);
+        foreach (var e in compiled.Values) Forget(e);
+    }
+
+    private static void Forget(Entry e)
+    {
+        e.Plain.ForgetMaterials();
+        e.Instanced?.ForgetMaterials();
+    }
+
     public void Dispose()
     {
         var seen = new HashSet<GpuShader>();

@@ -1,0 +1,70 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using LiveWallpaper.Engine;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// Switching themes must not leave the renderer holding what the old theme drew with: one kept
+/// material keeps its whole package (textures, compute data, scenes) alive.
+/// </summary>
+[Collection(GlCollection.Name)]
+public class ThemeSwitchMemoryTests
+{
+    private readonly GlFixture gl;
+
+    public ThemeSwitchMemoryTests(GlFixture gl) => this.gl = gl;
+
+    [DisplayFact]
+    public void Renderer_ObjectsAndMaterialsRemovedRepeatedly_KeepsNoneAlive()
+    {
+        gl.Run(() =>
+        {
+            using var scene = new SceneBuilder();
+            scene.AddCamera(new Vector3(0, 0, -6));
+            scene.AddSun(new Vector3(50, 30, 0));
+            var removed = new List<WeakReference>();
+            const int rounds = 6;
+            for (int round = 0; round < rounds; round++)
+            {
+                ShowThenRemove(scene, removed);
+                // The next theme's first frame: nothing of the removed one is drawn any more.
+                scene.Draw();
+            }
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            int alive = 0;
+            for (int i = 0; i < removed.Count; i++) if (removed[i].IsAlive) alive++;
+            Assert.Equal(rounds * 3, removed.Count);
+            Assert.Equal(0, alive);
+        });
+    }
+
+    // A separate method, not inlined, so no local of the caller's frame keeps the objects reachable.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void ShowThenRemove(SceneBuilder scene, List<WeakReference> removed)
+    {
+        var lit = new Material("Lit") { Color = Color.White };
+        lit.SetFloat("_Glossiness", 0.3f);
+        var unlit = new Material("Unlit") { Color = new Color(0.2f, 0.6f, 1f, 1f) };
+        var texture = new Texture(4, 4);
+        texture.Apply();
+        unlit.MainTexture = texture;
+        var objects = new[]
+        {
+            scene.AddMesh(PrimitiveShape.Cube, new Vector3(-1, 0, 0), lit).SceneObject,
+            scene.AddMesh(PrimitiveShape.Sphere, new Vector3(1, 0, 0), unlit).SceneObject,
+        };
+        scene.Draw();
+        scene.Draw();
+        // What a package unload does: its objects go, its assets are destroyed.
+        for (int i = 0; i < objects.Length; i++) scene.Engine.DestroyNow(objects[i]);
+        lit.Destroy();
+        unlit.Destroy();
+        texture.Destroy();
+        removed.Add(new WeakReference(lit));
+        removed.Add(new WeakReference(unlit));
+        removed.Add(new WeakReference(texture));
+    }
+}
