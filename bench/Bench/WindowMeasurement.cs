@@ -134,13 +134,21 @@ public sealed unsafe class WindowMeasurement : IMeasurement
             }
             // Paced: the target frame rate the window runs at by default.
             Raylib.SetTargetFPS(60);
+            var video = engine.FindFirst<MediaPlayer>()?.Texture;
+            int pictures = 0, lastVersion = video?.Version ?? 0;
             var watch = Stopwatch.StartNew();
-            const int PacedFrames = 90;
-            for (int i = 0; i < PacedFrames; i++) Step();
-            double fps = PacedFrames / watch.Elapsed.TotalSeconds;
+            int pacedFrames = video != null ? 180 : 90;
+            for (int i = 0; i < pacedFrames; i++)
+            {
+                Step();
+                if (video != null && video.Version != lastVersion) { pictures++; lastVersion = video.Version; }
+            }
+            double fps = pacedFrames / watch.Elapsed.TotalSeconds;
+            double picturesPerSecond = pictures / watch.Elapsed.TotalSeconds;
             Raylib.SetTargetFPS(0);
             var stats = player.Renderer.LastFrame;
             string notes = $"{engine.Quality.CurrentName} / {(stats.Offscreen ? $"{stats.SceneWidth}x{stats.SceneHeight}" : "no")} / {(stats.Shadows ? "yes" : "no")}";
+            if (video != null) notes += $"; video pictures shown {picturesPerSecond:F1} a second";
             return new Row(drawList.Meshes.Count + drawList.Quads.Count, ms / 2, raw / 2, cpu / 2, rawCpu / 2, fps, bytes / (2.0 * frames), notes, Simulations.Contains(name));
         }
         finally

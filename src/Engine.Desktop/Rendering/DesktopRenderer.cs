@@ -123,6 +123,9 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
         DrawFrame(null, w, h);
         DrawLayers(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (Recording != null) Recording.Layers = true;
+        // The picture is complete but for the immediate-mode pass: let the GL start on it now.
+        Rlgl.DrawRenderBatchActive();
+        GlCalls.Flush();
     }
 
     /// <summary>
