@@ -4,8 +4,9 @@ using System.Reflection;
 namespace LiveWallpaper.Engine;
 
 /// <summary>
-/// Runs step-wise routines and timed calls. A routine started during a frame runs inside the start
-/// call up to its first wait, and is resumed at the earliest in the next frame's routine phase.
+/// Runs step-wise routines and timed calls. A routine runs inside the start call up to its first
+/// wait, and is resumed at the earliest in the routine phase of the frame after the one that step
+/// belongs to (a step run between frames belongs to the coming frame).
 /// </summary>
 public sealed class RoutineScheduler
 {
@@ -151,7 +152,9 @@ public sealed class RoutineScheduler
 
     private void Advance(Routine r)
     {
-        r.lastStepFrame = engine.Clock.FrameCount;
+        // A step run between frames belongs to the coming frame: its one-frame wait ends in the frame
+        // after, once the scene loads asked for beside it have taken effect.
+        r.lastStepFrame = engine.CurrentWorkFrame;
         r.waiting = null;
         r.waitsForTime = false;
         r.waitsForRealTime = false;
