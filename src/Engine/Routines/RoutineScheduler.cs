@@ -10,8 +10,6 @@ namespace LiveWallpaper.Engine;
 /// </summary>
 public sealed class RoutineScheduler
 {
-    // Waits are given in single precision; a microsecond of slack keeps 0.1 s steps from landing a frame late.
-    private const double TimeEpsilon = 1e-6;
     private readonly SceneEngine engine;
     private readonly List<Routine?> routines = new();
     private readonly Dictionary<(Type, string), MethodInfo?> callMethods = new();
@@ -130,8 +128,8 @@ public sealed class RoutineScheduler
         switch (r.waiting)
         {
             case null:
-                if (r.waitsForTime) return engine.Clock.GameTime + TimeEpsilon >= r.resumeAt;
-                if (r.waitsForRealTime) return engine.Clock.UnscaledGameTime + TimeEpsilon >= r.resumeAt;
+                if (r.waitsForTime) return engine.Clock.GameTime >= r.resumeAt - TimeWindow.Tolerance;
+                if (r.waitsForRealTime) return engine.Clock.UnscaledGameTime >= r.resumeAt - TimeWindow.Tolerance;
                 return true;
             case Routine other:
                 return other.IsDone;
