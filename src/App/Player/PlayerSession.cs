@@ -98,7 +98,10 @@ public sealed class PlayerSession : IDisposable
         {
             try
             {
-                AddSink(TextLogSink.ToFile(settings.LogFile));
+                var file = TextLogSink.ToFile(settings.LogFile);
+                string logFile = settings.LogFile;
+                file.WriteFailed += e => errors.WriteLine($"livewallpaper: writing the log file '{logFile}' failed: {e.Message}; the run goes on without it");
+                AddSink(file);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {

@@ -121,6 +121,36 @@ public sealed class HostileInputTests : IDisposable
         output.WriteLine($"run with endless standard input: {stdin.Delivered / (1024 * 1024.0):0.#} M characters read and dropped");
     }
 
+    [Fact]
+    public void Run_LogOnAFullDisk_ReportedOnce_TheRunEndsNormally()
+    {
+        using var themes = new TestThemes();
+        themes.Add("alpha", "Alpha", TestThemes.FeaturesScene);
+        var errors = new StringWriter();
+        // /dev/full fails every write with "no space left on device".
+        int code = CommandLineApp.Run(["run", "--headless", "--frames", "30", "--no-stdin", "--themes-dir", themes.Directory, "--log", "/dev/full"], new StringWriter(), errors, new StringReader(""));
+        Assert.Equal(0, code);
+        var failures = errors.ToString().Split('\n').Where(l => l.Contains("writing the log file", StringComparison.Ordinal)).ToList();
+        Assert.Equal("livewallpaper: writing the log file '/dev/full' failed: No space left on device : '/dev/full'; the run goes on without it", Assert.Single(failures));
+        Assert.Contains("ran 30 frames", errors.ToString());
+    }
+
+    [Fact]
+    public void Run_LogFile_IsAppendedTo()
+    {
+        using var themes = new TestThemes();
+        themes.Add("alpha", "Alpha", TestThemes.FeaturesScene);
+        string log = Path.Combine(dir, "run.log");
+        File.WriteAllText(log, "yesterday's run\n");
+        for (int i = 0; i < 2; i++)
+        {
+            Assert.Equal(0, CommandLineApp.Run(["run", "--headless", "--frames", "3", "--no-stdin", "--themes-dir", themes.Directory, "--log", log], new StringWriter(), new StringWriter(), new StringReader("")));
+        }
+        string text = File.ReadAllText(log);
+        Assert.StartsWith("yesterday's run\n", text);
+        Assert.Equal(2, text.Split('\n').Count(l => l == "AndroidWallpaperManager - LoadScene Alpha"));
+    }
+
     [Theory]
     [InlineData("a\nb\n", new[] { "a", "b" })]
     [InlineData("a\r\nb", new[] { "a", "b" })]
