@@ -30,6 +30,8 @@ public sealed class FfmpegVideoDecoderFactory : IVideoDecoderFactory
         if (kind == FileKind.Missing) throw new VideoOpenException($"the file '{path}' does not exist");
         if (kind != FileKind.RegularFile) throw new VideoOpenException($"it is {FileKinds.Describe(kind)}, not a video file");
         var (w, h, fps) = Probe(path);
+        // Every decoded frame is held in memory several times over (queue, texture upload).
+        if (PackageLimits.VideoSizeProblem(w, h) is { } tooBig) throw new VideoOpenException($"'{path}' is refused: {tooBig}");
         return new FfmpegVideoDecoder(FfmpegPath, path, loop, w, h, fps, Math.Max(1, QueueLength));
     }
 
