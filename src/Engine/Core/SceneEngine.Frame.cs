@@ -10,10 +10,32 @@ public sealed partial class SceneEngine
     /// contact events) → pointer events on colliders → per-frame updates → value animation → resumed
     /// routines → after-all-updates → render → immediate-mode pass → end of frame (deferred destroys
     /// and removals, then pending scene loads with their scene-loaded notifications).
+    /// <para>Work done between two frames (a host command, a test's call) belongs to the coming frame:
+    /// a scene load it asks for takes effect at that frame's end, and a routine step it runs counts as
+    /// that frame's, so a routine that waits one frame resumes only after that scene switch.</para>
     /// </summary>
     public void Step(float unscaledFrameTime)
     {
         current = this;
+        InFrame = true;
+        try
+        {
+            StepFrame(unscaledFrameTime);
+        }
+        finally
+        {
+            InFrame = false;
+        }
+    }
+
+    /// <summary>True while <see cref="Step"/> runs a frame; false between frames.</summary>
+    public bool InFrame { get; private set; }
+
+    /// <summary>The frame that work done now belongs to: the running one, or between frames the coming one.</summary>
+    internal long CurrentWorkFrame => InFrame ? Clock.FrameCount : Clock.FrameCount + 1;
+
+    private void StepFrame(float unscaledFrameTime)
+    {
         Clock.BeginFrame(unscaledFrameTime);
         ReadInput();
         Services.Run(FrameStage.BeginFrame, Log);
