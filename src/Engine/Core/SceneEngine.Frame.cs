@@ -3,6 +3,23 @@ namespace LiveWallpaper.Engine;
 public sealed partial class SceneEngine
 {
     private double physicsAccumulator;
+    private long memoryReleaseFrame = -1;
+
+    /// <summary>
+    /// A single-mode scene load unloaded scenes: release their memory two frames later, once the
+    /// renderer has freed their uploads (see <see cref="MemoryRelease"/>).
+    /// </summary>
+    internal void ScheduleMemoryRelease()
+    {
+        if (MemoryRelease.AfterSceneSwitch) memoryReleaseFrame = Clock.FrameCount + 2;
+    }
+
+    private void ReleaseMemoryWhenDue()
+    {
+        if (memoryReleaseFrame < 0 || Clock.FrameCount < memoryReleaseFrame) return;
+        memoryReleaseFrame = -1;
+        MemoryRelease.Now();
+    }
 
     /// <summary>
     /// Runs one frame of <paramref name="unscaledFrameTime"/> real seconds, in this order: input →
@@ -53,6 +70,7 @@ public sealed partial class SceneEngine
         Services.Run(FrameStage.AfterGui, Log);
         EndOfFrame();
         Services.Run(FrameStage.EndFrame, Log);
+        ReleaseMemoryWhenDue();
     }
 
     private void ReadInput()
