@@ -12,6 +12,15 @@ public sealed class FrameClock
     private float frameTime;
     private double gameTime;
 
+    /// <param name="start">Seconds the clock reads before the first frame.</param>
+    public FrameClock(double start = 0)
+    {
+        if (!double.IsFinite(start) || start < 0) throw new ArgumentOutOfRangeException(nameof(start), "The clock starts at 0 seconds or later.");
+        gameTime = start;
+        UnscaledGameTime = start;
+        PhysicsTime = start;
+    }
+
     /// <summary>Scaled seconds of the current frame (the step interval inside a physics step).</summary>
     public float FrameTime => InPhysicsStep ? physicsStepInterval : frameTime;
 
