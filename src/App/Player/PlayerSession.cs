@@ -206,6 +206,14 @@ public sealed class PlayerSession : IDisposable
         {
             errors.WriteLine($"livewallpaper: unloading the theme packages at the end failed: {e.Message}");
         }
+        try
+        {
+            Engine.Dispose();
+        }
+        catch (Exception e)
+        {
+            errors.WriteLine($"livewallpaper: ending the engine failed: {e.Message}");
+        }
         foreach (var sink in ownedSinks)
         {
             Engine.Log.RemoveSink(sink);
