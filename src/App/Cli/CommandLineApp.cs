@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.CommandLine;
 
 namespace LiveWallpaper.App.Cli;
@@ -20,6 +21,10 @@ public static class CommandLineApp
     /// <summary>Parses and runs <paramref name="args"/>; answers the exit code (0 success, 1 failure, 2 bad usage).</summary>
     public static int Run(string[] args, TextWriter output, TextWriter errors, TextReader input)
     {
+        // The program speaks English: help and usage errors too, whatever the user's language (the
+        // command-line library would translate only its own headings). Dates and numbers that
+        // themes show follow the user's culture, which this leaves alone.
+        CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
         var root = Build(output, errors, input);
         var parsed = root.Parse(args);
         return parsed.Invoke(new InvocationConfiguration { Output = output, Error = errors });
