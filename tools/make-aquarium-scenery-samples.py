@@ -3,11 +3,13 @@
 
 The outputs are committed, so building the samples needs no Python; run this again only to change
 them. Everything is made here from arithmetic: no file is downloaded or copied.
-  samples/aquarium/   scenes Aquarium (fish on paths fleeing a press, an idle swimmer, a drifting
-                      jellyfish, a turtle crossing on a double tap) and ClownFish (the second pair)
-  samples/scenery/    scenes Scenery (slideshow, flipbooks, scrolling, switchers), SpaceFlight (the
-                      double-tap camera flight) and CameraCorner (back camera, sparkle tuning,
-                      face-camera, preset camera turns)
+  samples/aquarium/      Aquarium (fish on paths fleeing a press, an idle swimmer, a drifting
+                         jellyfish, a turtle crossing on a double tap)
+  samples/clownfish/     ClownFish (the clown fish pair on their paths)
+  samples/scenery/       Scenery (slideshow, flipbooks, scrolling, switchers)
+  samples/space-flight/  SpaceFlight (the double-tap camera flight)
+  samples/camera-corner/ CameraCorner (back camera, sparkle tuning, face-camera, preset camera turns)
+Each is a package of its own, because the host loads only the first scene of a package.
 """
 import json
 import math
@@ -770,18 +772,33 @@ def write_scenery():
     write_png(os.path.join(assets, "rain.png"), 64, 64, rain)
     write_png(os.path.join(assets, "hills.png"), 256, 128, hills)
     write_png(os.path.join(assets, "rainbow.png"), 128, 16, rainbow)
-    write_png(os.path.join(assets, "nocamera.png"), 64, 64, no_camera)
     for name, (header, data) in SCENERY_CONTROLLERS.items():
         write_json(os.path.join(assets, name), header, data)
     header, scene = scenery()
     write_json(os.path.join(sc, "scenes", "Scenery.scene"), header, scene)
+    write_package(sc, "Scenery")
+    fl = theme_folder("space-flight")
     header, scene, ctrl = space_flight()
-    write_json(os.path.join(sc, "scenes", "SpaceFlight.scene"), header, scene)
-    write_json(os.path.join(assets, "flight.controller"), ["The camera flight: five legs, each ending with a camera event and a stop (see SpaceFlight.scene)."], ctrl)
+    write_json(os.path.join(fl, "scenes", "SpaceFlight.scene"), header, scene)
+    write_json(os.path.join(fl, "assets", "flight.controller"), ["The camera flight: five legs, each ending with a camera event and a stop (see SpaceFlight.scene)."], ctrl)
+    write_package(fl, "SpaceFlight")
+    cc = theme_folder("camera-corner")
+    write_png(os.path.join(cc, "assets", "nocamera.png"), 64, 64, no_camera)
     header, scene = camera_corner()
-    write_json(os.path.join(sc, "scenes", "CameraCorner.scene"), header, scene)
-    with open(os.path.join(sc, "package.json"), "w") as f:
-        f.write('{ "scenes": ["scenes/Scenery.scene", "scenes/SpaceFlight.scene", "scenes/CameraCorner.scene"] }\n')
+    write_json(os.path.join(cc, "scenes", "CameraCorner.scene"), header, scene)
+    write_package(cc, "CameraCorner")
+
+
+def theme_folder(name):
+    folder = os.path.join(ROOT, name)
+    os.makedirs(os.path.join(folder, "scenes"), exist_ok=True)
+    os.makedirs(os.path.join(folder, "assets"), exist_ok=True)
+    return folder
+
+
+def write_package(folder, scene):
+    with open(os.path.join(folder, "package.json"), "w") as f:
+        f.write('{ "scenes": ["scenes/%s.scene"] }\n' % scene)
 
 
 def main():
@@ -797,10 +814,17 @@ def main():
                 "whose event calls AquariumManager.ResetBool at its end."], AQUARIUM_CONTROLLER)
     header, scene = aquarium()
     write_json(os.path.join(aq, "scenes", "Aquarium.scene"), header, scene)
+    write_package(aq, "Aquarium")
+    cf = theme_folder("clownfish")
+    write_png(os.path.join(cf, "assets", "water.png"), 128, 256, water)
+    write_png(os.path.join(cf, "assets", "sand.png"), 128, 128, sand(random.Random(14)))
+    write_json(os.path.join(cf, "assets", "fish.controller"), ["A fish's swim: the tail wags; the animator's speed makes a fleeing fish wag faster."], FISH_CONTROLLER)
+    write_json(os.path.join(cf, "assets", "aquarium.controller"),
+               ["The clown fish's own state: bool \"DoubleTap\" (set by the scene's trigger), reset by",
+                "ClownFishManager.ResetBool at the end of its time."], AQUARIUM_CONTROLLER)
     header, scene = clownfish()
-    write_json(os.path.join(aq, "scenes", "ClownFish.scene"), header, scene)
-    with open(os.path.join(aq, "package.json"), "w") as f:
-        f.write('{ "scenes": ["scenes/Aquarium.scene", "scenes/ClownFish.scene"] }\n')
+    write_json(os.path.join(cf, "scenes", "ClownFish.scene"), header, scene)
+    write_package(cf, "ClownFish")
     write_scenery()
 
 

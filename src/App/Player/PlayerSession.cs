@@ -54,6 +54,7 @@ public sealed class PlayerSession : IDisposable
         BatteryMonitor.Install(Engine);
         if (settings.SimulatedHost) SimulatedHostApp.Install(Engine);
         if (settings.TestPatternCamera) DeviceCameras.Of(Engine).AddTestPatternCamera();
+        if (settings.DateCulture != null) LocalClock.Of(Engine).Culture = settings.DateCulture;
         Context = new ScriptContext(Engine, ScriptInput, SendHostCommand) { TouchSimulation = settings.TouchSimulation };
     }
 

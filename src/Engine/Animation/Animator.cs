@@ -414,10 +414,10 @@ public sealed partial class Animator : Component
             MethodInfo? m = null;
             if (argType != null)
             {
-                m = SceneEvent.FindOperation(type, ev.Operation, argType);
+                m = SceneEvent.FindOwnOperation(type, ev.Operation, argType);
                 if (m != null) args = ArgumentsFor(clip, index, ev, m);
             }
-            m ??= SceneEvent.FindOperation(type, ev.Operation, null);
+            m ??= SceneEvent.FindOwnOperation(type, ev.Operation, null);
             if (m == null) continue;
             received = true;
             try

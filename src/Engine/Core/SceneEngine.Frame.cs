@@ -5,6 +5,23 @@ namespace LiveWallpaper.Engine;
 public sealed partial class SceneEngine
 {
     private double physicsAccumulator;
+    private long memoryReleaseFrame = -1;
+
+    /// <summary>
+    /// A single-mode scene load unloaded scenes: release their memory two frames later, once the
+    /// renderer has freed their uploads (see <see cref="MemoryRelease"/>).
+    /// </summary>
+    internal void ScheduleMemoryRelease()
+    {
+        if (MemoryRelease.AfterSceneSwitch) memoryReleaseFrame = Clock.FrameCount + 2;
+    }
+
+    private void ReleaseMemoryWhenDue()
+    {
+        if (memoryReleaseFrame < 0 || Clock.FrameCount < memoryReleaseFrame) return;
+        memoryReleaseFrame = -1;
+        MemoryRelease.Now();
+    }
 
     /// <summary>
     /// Runs one frame of <paramref name="unscaledFrameTime"/> real seconds, in this order: input →
@@ -12,11 +29,33 @@ public sealed partial class SceneEngine
     /// contact events) → pointer events on colliders → per-frame updates → value animation → resumed
     /// routines → after-all-updates → render → immediate-mode pass → end of frame (deferred destroys
     /// and removals, then pending scene loads with their scene-loaded notifications).
+    /// <para>Work done between two frames (a host command, a test's call) belongs to the coming frame:
+    /// a scene load it asks for takes effect at that frame's end, and a routine step it runs counts as
+    /// that frame's, so a routine that waits one frame resumes only after that scene switch.</para>
     /// </summary>
     public void Step(float unscaledFrameTime)
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
         current = this;
+        InFrame = true;
+        try
+        {
+            StepFrame(unscaledFrameTime);
+        }
+        finally
+        {
+            InFrame = false;
+        }
+    }
+
+    /// <summary>True while <see cref="Step"/> runs a frame; false between frames.</summary>
+    public bool InFrame { get; private set; }
+
+    /// <summary>The frame that work done now belongs to: the running one, or between frames the coming one.</summary>
+    internal long CurrentWorkFrame => InFrame ? Clock.FrameCount : Clock.FrameCount + 1;
+
+    private void StepFrame(float unscaledFrameTime)
+    {
         Clock.BeginFrame(unscaledFrameTime);
         ReadInput();
         Services.Run(FrameStage.BeginFrame, Log);
@@ -34,6 +73,7 @@ public sealed partial class SceneEngine
         Services.Run(FrameStage.AfterGui, Log);
         EndOfFrame();
         Services.Run(FrameStage.EndFrame, Log);
+        ReleaseMemoryWhenDue();
     }
 
     private void ReadInput()

@@ -4,7 +4,7 @@ namespace LiveWallpaper.Engine;
 /// Writes entries as text lines: the console sink (standard output) and the file sink both use it.
 /// A stack trace, when the entry has one, follows on its own lines.
 /// </summary>
-public sealed class TextLogSink : ILogSink, IDisposable
+public sealed class TextLogSink : ILogSpanSink, IDisposable
 {
     private readonly TextWriter writer;
     private readonly bool ownsWriter;
@@ -33,6 +33,23 @@ public sealed class TextLogSink : ILogSink, IDisposable
         {
             writer.WriteLine(entry.ToString());
             if (!string.IsNullOrEmpty(entry.StackTrace)) writer.WriteLine(entry.StackTrace.TrimEnd());
+        }
+    }
+
+    public void Write(LogKind kind, ReadOnlySpan<char> message, long frame)
+    {
+        lock (gate)
+        {
+            // The same text as LogEntry.ToString.
+            writer.Write(kind switch
+            {
+                LogKind.Information => string.Empty,
+                LogKind.Warning => "Warning: ",
+                LogKind.Error => "Error: ",
+                _ => "Exception: ",
+            });
+            writer.Write(message);
+            writer.WriteLine();
         }
     }
 

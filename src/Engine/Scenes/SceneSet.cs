@@ -141,6 +141,7 @@ public sealed class SceneSet
     {
         if (mode == SceneLoadMode.Single)
         {
+            if (loaded.Count > 0) engine.ScheduleMemoryRelease();
             foreach (var s in loaded.ToArray()) Unload(s);
         }
         var scene = new Scene(engine, name, nextHandle++);

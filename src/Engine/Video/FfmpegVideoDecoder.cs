@@ -24,6 +24,8 @@ public sealed class FfmpegVideoDecoderFactory : IVideoDecoderFactory
     {
         if (!File.Exists(path)) throw new VideoOpenException($"the file '{path}' does not exist");
         var (w, h, fps) = Probe(path);
+        // Every decoded frame is held in memory several times over (queue, texture upload).
+        if (PackageLimits.VideoSizeProblem(w, h) is { } tooBig) throw new VideoOpenException($"'{path}' is refused: {tooBig}");
         return new FfmpegVideoDecoder(FfmpegPath, path, loop, w, h, fps, Math.Max(1, QueueLength));
     }
 

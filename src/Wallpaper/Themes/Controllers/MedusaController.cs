@@ -12,7 +12,7 @@ namespace LiveWallpaper.Themes;
 /// </summary>
 public class MedusaController : Component
 {
-    private const float DoubleTapWindow = 0.3f;
+    private const double DoubleTapWindow = 0.3;
     private const string OpacityProperty = "Opacity";
 
     /// <summary>Medusa's animator, with the state "AngreeAnim".</summary>

@@ -14,7 +14,7 @@ namespace LiveWallpaper.Themes;
 /// </summary>
 public class ChamilionController : Component
 {
-    public const float DoubleTapWindow = 0.3f;
+    public const double DoubleTapWindow = 0.3;
 
     /// <summary>Seconds each blend and colour tween takes.</summary>
     public float transitionSpeed = 1f;

@@ -10,7 +10,7 @@ namespace LiveWallpaper.Themes;
 /// </summary>
 public class EmojiController : Component
 {
-    public const float DoubleTapWindow = 0.3f;
+    public const double DoubleTapWindow = 0.3;
 
     public MeshRenderer[] emojiesMeshes = Array.Empty<MeshRenderer>();
 
