@@ -58,8 +58,14 @@ public static class StageOrder
     /// <summary><see cref="FrameStage.AfterUpdates"/>: particles last, emitting from where their objects ended up.</summary>
     public const int Particles = 300;
 
+    /// <summary><see cref="FrameStage.BeforeRender"/>: code that paints textures for this frame's picture (a simulated video player), before canvases are placed.</summary>
+    public const int TexturePainters = 100;
+
     /// <summary><see cref="FrameStage.Render"/>: the renderer.</summary>
     public const int Renderer = 100;
+
+    /// <summary><see cref="FrameStage.Render"/>: textures drawn on the processor where no renderer draws them (headless), after the renderer.</summary>
+    public const int SoftwareTargets = 200;
 
     /// <summary><see cref="FrameStage.BeforeGui"/>: the immediate-mode pass opens; <see cref="FrameStage.AfterGui"/>: it closes with the finished draw list.</summary>
     public const int ImmediatePass = 100;
