@@ -103,7 +103,7 @@ public sealed class EngineServices : IDisposable
 
     internal bool Has(FrameStage stage) => handlers[(int)stage].Count > 0;
 
-    internal void Run(FrameStage stage, EngineLog log)
+    internal void Run(FrameStage stage, SceneEngine engine)
     {
         var list = handlers[(int)stage];
         for (int i = 0; i < list.Count; i++)
@@ -114,7 +114,7 @@ public sealed class EngineServices : IDisposable
             }
             catch (Exception e)
             {
-                log.Exception(e);
+                engine.LogFault(e);
             }
         }
     }
