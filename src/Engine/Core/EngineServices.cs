@@ -75,6 +75,9 @@ public static class StageOrder
 
     /// <summary><see cref="FrameStage.AfterGui"/>: the desktop draws the finished interface, after the pass closed.</summary>
     public const int InterfaceDrawing = 200;
+
+    /// <summary>Handlers that name no place (probes in tests, one-off hooks): after every subsystem of the stage, in the order they joined.</summary>
+    public const int AfterSubsystems = 10_000;
 }
 
 /// <summary>Handlers that subsystems register for the stages of a frame, plus a keyed store of the subsystems themselves.</summary>
@@ -84,8 +87,8 @@ public sealed class EngineServices : IDisposable
     private readonly Dictionary<Type, object> services = new();
     private readonly List<object> added = new();
 
-    /// <summary>Runs <paramref name="handler"/> at <paramref name="stage"/> of every frame, in the place <paramref name="order"/> (a <see cref="StageOrder"/> value).</summary>
-    public void On(FrameStage stage, Action handler, int order)
+    /// <summary>Runs <paramref name="handler"/> at <paramref name="stage"/> of every frame, in the place <paramref name="order"/> (a <see cref="StageOrder"/> value; subsystems name theirs).</summary>
+    public void On(FrameStage stage, Action handler, int order = StageOrder.AfterSubsystems)
     {
         ArgumentNullException.ThrowIfNull(handler);
         var list = handlers[(int)stage];
