@@ -30,6 +30,16 @@ public sealed class FrameClock
     /// <summary>Scaled seconds since the engine started (the physics time inside a physics step).</summary>
     public double GameTime => InPhysicsStep ? PhysicsTime : gameTime;
 
+    /// <summary>Seconds of <see cref="ShaderTime"/> before it starts again from 0.</summary>
+    public const double ShaderTimePeriod = 3600;
+
+    /// <summary>
+    /// Game time for shaders (their <c>time</c> value), which take single precision: it repeats every
+    /// <see cref="ShaderTimePeriod"/> seconds, so that after weeks it still moves in steps of a frame
+    /// rather than of a quarter second (a float of the whole game time would).
+    /// </summary>
+    public float ShaderTime => (float)(GameTime % ShaderTimePeriod);
+
     /// <summary>Real seconds since the engine started.</summary>
     public double UnscaledGameTime { get; private set; }
 

@@ -145,4 +145,19 @@ public class LongUptimeTests
         // Past the top: on its way down.
         Assert.Equal(7.5f, value, 2);
     }
+
+    [Fact]
+    public void ShaderTime_At30Days_MovesByEveryFrame()
+    {
+        var runner = LateRunner();
+        runner.Step();
+        var seen = new List<float>();
+        for (int i = 0; i < 30; i++)
+        {
+            runner.Step();
+            seen.Add(runner.Engine.Clock.ShaderTime);
+        }
+        for (int i = 1; i < seen.Count; i++) Assert.Equal(Frame, seen[i] - seen[i - 1], 4);
+        Assert.InRange(seen[0], 0f, (float)FrameClock.ShaderTimePeriod);
+    }
 }
