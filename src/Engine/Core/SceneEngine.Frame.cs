@@ -1,8 +1,27 @@
+using System.Diagnostics;
+
 namespace LiveWallpaper.Engine;
 
 public sealed partial class SceneEngine
 {
     private double physicsAccumulator;
+    private long memoryReleaseFrame = -1;
+
+    /// <summary>
+    /// A single-mode scene load unloaded scenes: release their memory two frames later, once the
+    /// renderer has freed their uploads (see <see cref="MemoryRelease"/>).
+    /// </summary>
+    internal void ScheduleMemoryRelease()
+    {
+        if (MemoryRelease.AfterSceneSwitch) memoryReleaseFrame = Clock.FrameCount + 2;
+    }
+
+    private void ReleaseMemoryWhenDue()
+    {
+        if (memoryReleaseFrame < 0 || Clock.FrameCount < memoryReleaseFrame) return;
+        memoryReleaseFrame = -1;
+        MemoryRelease.Now();
+    }
 
     /// <summary>
     /// Runs one frame of <paramref name="unscaledFrameTime"/> real seconds, in this order: input →
@@ -16,6 +35,7 @@ public sealed partial class SceneEngine
     /// </summary>
     public void Step(float unscaledFrameTime)
     {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
         current = this;
         InFrame = true;
         try
@@ -38,21 +58,22 @@ public sealed partial class SceneEngine
     {
         Clock.BeginFrame(unscaledFrameTime);
         ReadInput();
-        Services.Run(FrameStage.BeginFrame, Log);
+        Services.Run(FrameStage.BeginFrame, this);
         RunPendingStarts();
         RunPhysicsSteps();
-        Services.Run(FrameStage.PointerEvents, Log);
+        Services.Run(FrameStage.PointerEvents, this);
         RunList(frameList, static c => c.OnFrame());
-        Services.Run(FrameStage.AfterUpdates, Log);
+        Services.Run(FrameStage.AfterUpdates, this);
         Routines.ResumeDue();
         RunList(afterFrameList, static c => c.OnAfterFrame());
-        Services.Run(FrameStage.BeforeRender, Log);
-        Services.Run(FrameStage.Render, Log);
-        Services.Run(FrameStage.BeforeGui, Log);
+        Services.Run(FrameStage.BeforeRender, this);
+        Services.Run(FrameStage.Render, this);
+        Services.Run(FrameStage.BeforeGui, this);
         RunList(guiList, static c => c.OnImmediateGui());
-        Services.Run(FrameStage.AfterGui, Log);
+        Services.Run(FrameStage.AfterGui, this);
         EndOfFrame();
-        Services.Run(FrameStage.EndFrame, Log);
+        Services.Run(FrameStage.EndFrame, this);
+        ReleaseMemoryWhenDue();
     }
 
     private void ReadInput()
@@ -66,7 +87,7 @@ public sealed partial class SceneEngine
             }
             catch (Exception e)
             {
-                Log.Exception(e);
+                LogFault(e);
             }
         }
         Input.EndPoll(Clock.UnscaledFrameTime);
@@ -106,7 +127,7 @@ public sealed partial class SceneEngine
             try
             {
                 RunList(physicsList, static c => c.OnPhysicsStep());
-                Services.Run(FrameStage.PhysicsStep, Log);
+                Services.Run(FrameStage.PhysicsStep, this);
             }
             finally
             {
@@ -128,12 +149,23 @@ public sealed partial class SceneEngine
             }
             catch (Exception e)
             {
-                Log.Exception(e, c.IsGone ? null : c.SceneObject);
+                LogFault(e, c.IsGone ? null : c.SceneObject);
             }
         }
     }
 
     private void EndOfFrame()
+    {
+        FlushDestroys();
+        Scenes.ProcessPending();
+        Compact(frameList, ComponentHooks.Frame);
+        Compact(afterFrameList, ComponentHooks.AfterFrame);
+        Compact(physicsList, ComponentHooks.PhysicsStep);
+        Compact(guiList, ComponentHooks.Immediate);
+    }
+
+    /// <summary>Carries out the deferred destroys and removals, including those their end steps ask for.</summary>
+    private void FlushDestroys()
     {
         int guard = 0;
         while ((pendingRemovals.Count > 0 || pendingDestroys.Count > 0) && guard++ < 16)
@@ -145,11 +177,6 @@ public sealed partial class SceneEngine
             pendingDestroys.Clear();
             foreach (var o in destroys) DestroyNow(o);
         }
-        Scenes.ProcessPending();
-        Compact(frameList, ComponentHooks.Frame);
-        Compact(afterFrameList, ComponentHooks.AfterFrame);
-        Compact(physicsList, ComponentHooks.PhysicsStep);
-        Compact(guiList, ComponentHooks.Immediate);
     }
 
     private static void Compact(List<Component?> list, ComponentHooks hook)
@@ -167,5 +194,6 @@ public sealed partial class SceneEngine
             list[write++] = c;
         }
         if (write < list.Count) list.RemoveRange(write, list.Count - write);
+        Debug.Assert(list.TrueForAll(c => c != null && (c.listMembership & (int)hook) != 0 && c.running), "A callback list keeps only running members that know they are listed.");
     }
 }
