@@ -126,7 +126,7 @@ public static class ImageFiles
         {
             throw new FormatException($"the PNG image is damaged: its compressed data is not valid ({e.Message}).", e);
         }
-        if (got < expected) throw new FormatException($"the PNG image is damaged: its data ends after {got:N0} of {expected:N0} bytes.");
+        if (got < expected) throw new FormatException($"the PNG image is damaged: its data ends after {PackageLimits.Count(got)} of {PackageLimits.Count(expected)} bytes.");
     }
 
     private static long RowBytes(long width, long height, int bits) => width == 0 || height == 0 ? 0 : height * (1 + (width * bits + 7) / 8);
