@@ -290,7 +290,7 @@ public sealed partial class Animator : Component
             }
             catch (Exception e)
             {
-                Log.Exception(e, SceneObject);
+                Engine.LogFault(e, SceneObject);
             }
         }
         var handlers = StateEntered;
@@ -301,7 +301,7 @@ public sealed partial class Animator : Component
         }
         catch (Exception e)
         {
-            Log.Exception(e, SceneObject);
+            Engine.LogFault(e, SceneObject);
         }
     }
 
@@ -427,7 +427,7 @@ public sealed partial class Animator : Component
             }
             catch (TargetInvocationException e) when (e.InnerException != null)
             {
-                Log.Exception(e.InnerException, SceneObject);
+                Engine.LogFault(e.InnerException, SceneObject);
             }
             if (IsGone) return;
         }

@@ -67,7 +67,7 @@ public sealed class AnimatorRunner
             }
             catch (Exception e)
             {
-                engine.Log.Exception(e, a.IsGone ? null : a.SceneObject);
+                engine.LogFault(e, a.IsGone ? null : a.SceneObject);
             }
         }
         if (compactNeeded) Compact();

@@ -42,7 +42,7 @@ public sealed class EngineServices
 
     internal bool Has(FrameStage stage) => handlers[(int)stage].Count > 0;
 
-    internal void Run(FrameStage stage, EngineLog log)
+    internal void Run(FrameStage stage, SceneEngine engine)
     {
         var list = handlers[(int)stage];
         for (int i = 0; i < list.Count; i++)
@@ -53,7 +53,7 @@ public sealed class EngineServices
             }
             catch (Exception e)
             {
-                log.Exception(e);
+                engine.LogFault(e);
             }
         }
     }

@@ -55,21 +55,21 @@ public sealed partial class SceneEngine
     {
         Clock.BeginFrame(unscaledFrameTime);
         ReadInput();
-        Services.Run(FrameStage.BeginFrame, Log);
+        Services.Run(FrameStage.BeginFrame, this);
         RunPendingStarts();
         RunPhysicsSteps();
-        Services.Run(FrameStage.PointerEvents, Log);
+        Services.Run(FrameStage.PointerEvents, this);
         RunList(frameList, static c => c.OnFrame());
-        Services.Run(FrameStage.AfterUpdates, Log);
+        Services.Run(FrameStage.AfterUpdates, this);
         Routines.ResumeDue();
         RunList(afterFrameList, static c => c.OnAfterFrame());
-        Services.Run(FrameStage.BeforeRender, Log);
-        Services.Run(FrameStage.Render, Log);
-        Services.Run(FrameStage.BeforeGui, Log);
+        Services.Run(FrameStage.BeforeRender, this);
+        Services.Run(FrameStage.Render, this);
+        Services.Run(FrameStage.BeforeGui, this);
         RunList(guiList, static c => c.OnImmediateGui());
-        Services.Run(FrameStage.AfterGui, Log);
+        Services.Run(FrameStage.AfterGui, this);
         EndOfFrame();
-        Services.Run(FrameStage.EndFrame, Log);
+        Services.Run(FrameStage.EndFrame, this);
         ReleaseMemoryWhenDue();
     }
 
@@ -84,7 +84,7 @@ public sealed partial class SceneEngine
             }
             catch (Exception e)
             {
-                Log.Exception(e);
+                LogFault(e);
             }
         }
         Input.EndPoll(Clock.UnscaledFrameTime);
@@ -124,7 +124,7 @@ public sealed partial class SceneEngine
             try
             {
                 RunList(physicsList, static c => c.OnPhysicsStep());
-                Services.Run(FrameStage.PhysicsStep, Log);
+                Services.Run(FrameStage.PhysicsStep, this);
             }
             finally
             {
@@ -146,7 +146,7 @@ public sealed partial class SceneEngine
             }
             catch (Exception e)
             {
-                Log.Exception(e, c.IsGone ? null : c.SceneObject);
+                LogFault(e, c.IsGone ? null : c.SceneObject);
             }
         }
     }

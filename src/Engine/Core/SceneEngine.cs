@@ -25,6 +25,7 @@ public sealed partial class SceneEngine
         Platform = new PlatformInfo(options.Platform, options.PersistentDataPath);
         Quality = new QualityLevels(options.QualityLevels);
         Services = new EngineServices();
+        Faults = new FaultMuter(Log, () => Clock.UnscaledGameTime);
         current = this;
     }
 
@@ -37,6 +38,12 @@ public sealed partial class SceneEngine
     public FrameClock Clock { get; }
 
     public EngineLog Log { get; }
+
+    /// <summary>Where the exceptions caught around components go: logged, with repeats of one fault muted.</summary>
+    public FaultMuter Faults { get; }
+
+    /// <summary>Logs an exception caught around the code of <paramref name="context"/> (a scene object, or null); repeats of one fault are muted after the first few.</summary>
+    public void LogFault(Exception exception, object? context = null) => Faults.Report(exception, context);
 
     public RoutineScheduler Routines { get; }
 
@@ -111,7 +118,7 @@ public sealed partial class SceneEngine
         }
         catch (Exception e)
         {
-            Log.Exception(e, c.IsGone ? null : c.SceneObject);
+            LogFault(e, c.IsGone ? null : c.SceneObject);
         }
     }
 }

@@ -61,7 +61,7 @@ public sealed class ParticleRegistry
             }
             catch (Exception e)
             {
-                engine.Log.Exception(e, s.IsGone ? null : s.SceneObject);
+                engine.LogFault(e, s.IsGone ? null : s.SceneObject);
             }
         }
     }

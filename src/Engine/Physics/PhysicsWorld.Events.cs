@@ -270,7 +270,7 @@ public sealed partial class PhysicsWorld
                 }
                 catch (Exception e)
                 {
-                    engine.Log.Exception(e, obj);
+                    engine.LogFault(e, obj);
                 }
             }
             return;
@@ -292,7 +292,7 @@ public sealed partial class PhysicsWorld
             }
             catch (Exception e)
             {
-                engine.Log.Exception(e, obj);
+                engine.LogFault(e, obj);
             }
         }
     }

@@ -262,7 +262,7 @@ public sealed class TweenRunner
                 {
                     // A tween whose target or setter fails stops; the others go on.
                     t.Kill();
-                    engine.Log.Exception(e);
+                    engine.LogFault(e);
                 }
             }
         }
@@ -282,7 +282,7 @@ public sealed class TweenRunner
         }
         catch (Exception e)
         {
-            engine.Log.Exception(e, tween.target switch
+            engine.LogFault(e, tween.target switch
             {
                 Transform tr => tr.SceneObject,
                 Component c => c.SceneObject,

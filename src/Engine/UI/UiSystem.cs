@@ -157,7 +157,7 @@ public sealed class UiSystem
             }
             catch (Exception e)
             {
-                engine.Log.Exception(e, c.SceneObject);
+                engine.LogFault(e, c.SceneObject);
             }
         }
     }
@@ -230,7 +230,7 @@ public sealed class UiSystem
         }
         catch (Exception e)
         {
-            engine.Log.Exception(e, target.IsGone ? null : target.SceneObject);
+            engine.LogFault(e, target.IsGone ? null : target.SceneObject);
         }
     }
 }
