@@ -45,6 +45,9 @@ public sealed class PlayerSession : IDisposable
         Engine = new SceneEngine(new EngineOptions { Platform = settings.Platform });
         ScriptInput = new ScriptedInputDevice();
         Engine.InputDevice = ScriptInput;
+        // A headless run is a function of its command line and script: the engine's random numbers
+        // start from the frame runner's seed, so two runs write the same log. A window run stays unseeded.
+        if (settings.Headless) RandomNumbers.Of(Engine).Seed(FrameRunner.RandomSeed);
         SimulatedPhone.Install(Engine, settings.Phone);
         // The engine's own battery values (the machine's battery, or simulated ones) serve every run;
         // the simulated host app answers the host's Java-side queries only when asked for.
@@ -209,6 +212,14 @@ public sealed class PlayerSession : IDisposable
         catch (Exception e)
         {
             errors.WriteLine($"livewallpaper: unloading the theme packages at the end failed: {e.Message}");
+        }
+        try
+        {
+            Engine.Dispose();
+        }
+        catch (Exception e)
+        {
+            errors.WriteLine($"livewallpaper: ending the engine failed: {e.Message}");
         }
         foreach (var sink in ownedSinks)
         {

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace LiveWallpaper.Engine;
 
 public sealed partial class SceneEngine
@@ -33,6 +35,7 @@ public sealed partial class SceneEngine
     /// </summary>
     public void Step(float unscaledFrameTime)
     {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
         current = this;
         InFrame = true;
         try
@@ -153,6 +156,17 @@ public sealed partial class SceneEngine
 
     private void EndOfFrame()
     {
+        FlushDestroys();
+        Scenes.ProcessPending();
+        Compact(frameList, ComponentHooks.Frame);
+        Compact(afterFrameList, ComponentHooks.AfterFrame);
+        Compact(physicsList, ComponentHooks.PhysicsStep);
+        Compact(guiList, ComponentHooks.Immediate);
+    }
+
+    /// <summary>Carries out the deferred destroys and removals, including those their end steps ask for.</summary>
+    private void FlushDestroys()
+    {
         int guard = 0;
         while ((pendingRemovals.Count > 0 || pendingDestroys.Count > 0) && guard++ < 16)
         {
@@ -163,11 +177,6 @@ public sealed partial class SceneEngine
             pendingDestroys.Clear();
             foreach (var o in destroys) DestroyNow(o);
         }
-        Scenes.ProcessPending();
-        Compact(frameList, ComponentHooks.Frame);
-        Compact(afterFrameList, ComponentHooks.AfterFrame);
-        Compact(physicsList, ComponentHooks.PhysicsStep);
-        Compact(guiList, ComponentHooks.Immediate);
     }
 
     private static void Compact(List<Component?> list, ComponentHooks hook)
@@ -185,5 +194,6 @@ public sealed partial class SceneEngine
             list[write++] = c;
         }
         if (write < list.Count) list.RemoveRange(write, list.Count - write);
+        Debug.Assert(list.TrueForAll(c => c != null && (c.listMembership & (int)hook) != 0 && c.running), "A callback list keeps only running members that know they are listed.");
     }
 }

@@ -15,7 +15,7 @@ public sealed class ParticleRegistry
     private ParticleRegistry(SceneEngine engine)
     {
         this.engine = engine;
-        engine.Services.On(FrameStage.AfterUpdates, Simulate);
+        engine.Services.On(FrameStage.AfterUpdates, Simulate, StageOrder.Particles);
     }
 
     /// <summary>The registry of <paramref name="engine"/>, made (and joined to its frame) on first use.</summary>

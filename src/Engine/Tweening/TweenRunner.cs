@@ -19,7 +19,7 @@ public sealed class TweenRunner
     private TweenRunner(SceneEngine engine)
     {
         this.engine = engine;
-        engine.Services.On(FrameStage.AfterUpdates, Update);
+        engine.Services.On(FrameStage.AfterUpdates, Update, StageOrder.Tweens);
     }
 
     /// <summary>The runner of <paramref name="engine"/>, made and joined to its frame on first use.</summary>
