@@ -1,7 +1,9 @@
 #!/usr/bin/env bash
 # Installs the Debian packages the player and its tests need, only those that are missing:
 # a virtual display (xvfb, xauth), Mesa's OpenGL (the window and the GL tests), ffmpeg (theme
-# videos) and a DejaVu font (text labels). Safe to run again: it does nothing when all are there.
+# videos), a DejaVu font (text labels), fontconfig (finds fonts for characters DejaVu lacks) and a
+# CJK font (Chinese, Japanese and Korean dates and labels; the text tests draw Japanese).
+# Safe to run again: it does nothing when all are there.
 set -euo pipefail
 
 need=()
@@ -16,6 +18,11 @@ done
 [ "$found_gl" = yes ] || need+=(libgl1 libglx-mesa0 libgl1-mesa-dri)
 if ! { command -v fc-list >/dev/null 2>&1 && fc-list 2>/dev/null | grep -qi dejavu; } && [ ! -e /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf ]; then
   need+=(fonts-dejavu-core)
+fi
+
+command -v fc-list >/dev/null 2>&1 || need+=(fontconfig)
+if ! { command -v fc-list >/dev/null 2>&1 && [ -n "$(fc-list :lang=ja file 2>/dev/null)" ]; }; then
+  need+=(fonts-noto-cjk)
 fi
 
 if [ ${#need[@]} -eq 0 ]; then

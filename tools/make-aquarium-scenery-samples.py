@@ -3,11 +3,13 @@
 
 The outputs are committed, so building the samples needs no Python; run this again only to change
 them. Everything is made here from arithmetic: no file is downloaded or copied.
-  samples/aquarium/   scenes Aquarium (fish on paths fleeing a press, an idle swimmer, a drifting
-                      jellyfish, a turtle crossing on a double tap) and ClownFish (the second pair)
-  samples/scenery/    scenes Scenery (slideshow, flipbooks, scrolling, switchers), SpaceFlight (the
-                      double-tap camera flight) and CameraCorner (back camera, sparkle tuning,
-                      face-camera, preset camera turns)
+  samples/aquarium/      Aquarium (fish on paths fleeing a press, an idle swimmer, a drifting
+                         jellyfish, a turtle crossing on a double tap)
+  samples/clownfish/     ClownFish (the clown fish pair on their paths)
+  samples/scenery/       Scenery (slideshow, flipbooks, scrolling, switchers)
+  samples/space-flight/  SpaceFlight (the double-tap camera flight)
+  samples/camera-corner/ CameraCorner (back camera, sparkle tuning, face-camera, preset camera turns)
+Each is a package of its own, because the host loads only the first scene of a package.
 """
 import json
 import math
@@ -550,7 +552,7 @@ def scenery():
         tex_material("belt", "assets/belt.png", textures={"_MainTex": {"asset": "assets/belt.png", "scale": [4, 1]}}),
         tex_material("rain", "assets/rain.png"),
         {"id": "sequence", "shader": "Transparent", "colors": {"_Color": "#FFFFFF", "_EmissionColor": "#000000"}, "textures": {"_MainTex": {"asset": "assets/emoji0.png"}}},
-        {"id": "face", "shader": "Lit", "colors": {"_Color": "#F2D04A"}, "floats": {"_blend": 0, "_Glossiness": 0.5}},
+        {"id": "face", "shader": "Themes/Blend", "colors": {"_Color": "#F2D04A"}, "floats": {"_blend": 0}},
         {"id": "black", "shader": "Unlit", "colors": {"_Color": "#101010"}},
         tex_material("rainbow", "assets/rainbow.png"),
         {"id": "paint", "shader": "Lit", "colors": {"_Color": "#4A5366", "_EmissionColor": "#000000"}, "floats": {"_Glossiness": 0.8}},
@@ -561,9 +563,9 @@ def scenery():
         {"id": "highlightOff", "shader": "Unlit", "colors": {"_Color": "#303038"}},
         {"id": "highlightOn", "shader": "Unlit", "colors": {"_Color": "#FF3A2A"}},
         {"id": "banner", "shader": "Unlit", "colors": {"_Color": "#FFD000"}},
-        {"id": "cham1", "shader": "Lit", "colors": {"_Color": "#6FCF5A"}, "floats": {"_blend": 0}},
-        {"id": "cham2", "shader": "Lit", "colors": {"_Color": "#5ABF4A"}, "floats": {"_blend": 0}},
-        {"id": "cham3", "shader": "Lit", "colors": {"_Color": "#4FAF40"}, "floats": {"_blend": 0}},
+        {"id": "cham1", "shader": "Themes/Blend", "colors": {"_Color": "#6FCF5A"}, "floats": {"_blend": 0}},
+        {"id": "cham2", "shader": "Themes/Blend", "colors": {"_Color": "#5ABF4A"}, "floats": {"_blend": 0}},
+        {"id": "cham3", "shader": "Themes/Blend", "colors": {"_Color": "#4FAF40"}, "floats": {"_blend": 0}},
         {"id": "tongue1", "shader": "Unlit", "colors": {"_Color": "#FF7A9A"}},
         {"id": "tongue2", "shader": "Unlit", "colors": {"_Color": "#B03AFF"}},
         {"id": "rope", "shader": "Lit", "colors": {"_Color": "#B08A50"}},
@@ -575,8 +577,8 @@ def scenery():
         "slideshow's mode (show, then four fixed images), the car's lights, racing mode, the chameleon's",
         "blend and light, the Christmas animations and the emoji sequence. Flipbooks, a scrolling belt,",
         "scrolling rain and endless hills run by themselves; the buttons swap the rainbow plane's material.",
-        "The custom \"_blend\" shaders of the original themes are not part of the desktop renderer: the",
-        "blend values change (tests read them) but draw with the lit shader.",
+        "The chameleon's and the emoji faces' \"_blend\" draws through the shader \"Themes/Blend\": each",
+        "quarter turns the colour a quarter round the colour wheel.",
     ]
     return header, {"objects": objects, "materials": materials}
 
@@ -733,7 +735,7 @@ def camera_corner():
         objects.append(obj("camButtonText%d" % k, label, parent="camButton%d" % k, components=[
             comp("UiRect", anchorMin=[0, 0], anchorMax=[1, 1], sizeDelta=[0, 0]), comp("TextLabel", text=label, fontSize=32, alignment="MiddleCenter", color="#FFFFFF")]))
     materials += [
-        {"id": "sparkle", "shader": "Lit", "colors": {"_Color": "#8A6AD8", "_EmissionColor": "#20103A", "_sparkleColor": [1024, 900, 600, 1]},
+        {"id": "sparkle", "shader": "Themes/Sparkle", "colors": {"_Color": "#8A6AD8", "_EmissionColor": "#20103A", "_sparkleColor": [1024, 900, 600, 1]},
          "floats": {"_gyrocontrol": 0, "_rotaionSpeed": 2, "_noiseScale": 20, "_sparkleIntensity": 3, "_sparkleOffset": 0.4, "_Glossiness": 0.9}},
         {"id": "cap", "shader": "Lit", "colors": {"_Color": "#E04040"}},
     ]
@@ -770,18 +772,33 @@ def write_scenery():
     write_png(os.path.join(assets, "rain.png"), 64, 64, rain)
     write_png(os.path.join(assets, "hills.png"), 256, 128, hills)
     write_png(os.path.join(assets, "rainbow.png"), 128, 16, rainbow)
-    write_png(os.path.join(assets, "nocamera.png"), 64, 64, no_camera)
     for name, (header, data) in SCENERY_CONTROLLERS.items():
         write_json(os.path.join(assets, name), header, data)
     header, scene = scenery()
     write_json(os.path.join(sc, "scenes", "Scenery.scene"), header, scene)
+    write_package(sc, "Scenery")
+    fl = theme_folder("space-flight")
     header, scene, ctrl = space_flight()
-    write_json(os.path.join(sc, "scenes", "SpaceFlight.scene"), header, scene)
-    write_json(os.path.join(assets, "flight.controller"), ["The camera flight: five legs, each ending with a camera event and a stop (see SpaceFlight.scene)."], ctrl)
+    write_json(os.path.join(fl, "scenes", "SpaceFlight.scene"), header, scene)
+    write_json(os.path.join(fl, "assets", "flight.controller"), ["The camera flight: five legs, each ending with a camera event and a stop (see SpaceFlight.scene)."], ctrl)
+    write_package(fl, "SpaceFlight")
+    cc = theme_folder("camera-corner")
+    write_png(os.path.join(cc, "assets", "nocamera.png"), 64, 64, no_camera)
     header, scene = camera_corner()
-    write_json(os.path.join(sc, "scenes", "CameraCorner.scene"), header, scene)
-    with open(os.path.join(sc, "package.json"), "w") as f:
-        f.write('{ "scenes": ["scenes/Scenery.scene", "scenes/SpaceFlight.scene", "scenes/CameraCorner.scene"] }\n')
+    write_json(os.path.join(cc, "scenes", "CameraCorner.scene"), header, scene)
+    write_package(cc, "CameraCorner")
+
+
+def theme_folder(name):
+    folder = os.path.join(ROOT, name)
+    os.makedirs(os.path.join(folder, "scenes"), exist_ok=True)
+    os.makedirs(os.path.join(folder, "assets"), exist_ok=True)
+    return folder
+
+
+def write_package(folder, scene):
+    with open(os.path.join(folder, "package.json"), "w") as f:
+        f.write('{ "scenes": ["scenes/%s.scene"] }\n' % scene)
 
 
 def main():
@@ -797,10 +814,17 @@ def main():
                 "whose event calls AquariumManager.ResetBool at its end."], AQUARIUM_CONTROLLER)
     header, scene = aquarium()
     write_json(os.path.join(aq, "scenes", "Aquarium.scene"), header, scene)
+    write_package(aq, "Aquarium")
+    cf = theme_folder("clownfish")
+    write_png(os.path.join(cf, "assets", "water.png"), 128, 256, water)
+    write_png(os.path.join(cf, "assets", "sand.png"), 128, 128, sand(random.Random(14)))
+    write_json(os.path.join(cf, "assets", "fish.controller"), ["A fish's swim: the tail wags; the animator's speed makes a fleeing fish wag faster."], FISH_CONTROLLER)
+    write_json(os.path.join(cf, "assets", "aquarium.controller"),
+               ["The clown fish's own state: bool \"DoubleTap\" (set by the scene's trigger), reset by",
+                "ClownFishManager.ResetBool at the end of its time."], AQUARIUM_CONTROLLER)
     header, scene = clownfish()
-    write_json(os.path.join(aq, "scenes", "ClownFish.scene"), header, scene)
-    with open(os.path.join(aq, "package.json"), "w") as f:
-        f.write('{ "scenes": ["scenes/Aquarium.scene", "scenes/ClownFish.scene"] }\n')
+    write_json(os.path.join(cf, "scenes", "ClownFish.scene"), header, scene)
+    write_package(cf, "ClownFish")
     write_scenery()
 
 

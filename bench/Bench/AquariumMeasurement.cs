@@ -24,7 +24,7 @@ public sealed class AquariumMeasurement : IMeasurement
         ComponentTypes.Register(typeof(AquariumManager).Assembly);
         Measure("aquarium", "Aquarium", flee: false);
         Measure("aquarium", "Aquarium", flee: true);
-        Measure("aquarium", "ClownFish", flee: false);
+        Measure("clownfish", "ClownFish", flee: false);
         Measure("scenery", "Scenery", flee: false);
     }
 

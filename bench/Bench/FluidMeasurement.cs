@@ -6,35 +6,107 @@ using LiveWallpaper.Simulation;
 namespace Bench;
 
 /// <summary>
-/// The fluid sample theme run headless with its compute kernels on the processor: time per frame at
-/// the desktop window's default size (540 × 960, dye grid 576 × 1024) and at a 1080 × 2400 phone
-/// screen (464 × 1024), still and while a finger stirs (five splats a frame), and the bytes allocated
-/// per frame. The simulation writes the "currentDt" log line every frame and four lines per splat by
-/// design; those strings are all the allocation there is. Frames below 16.7 ms keep 60 frames a second.
+/// The fluid simulation headless with its compute kernels on the processor, at the desktop window's
+/// default size (540 × 960): time per kernel and per frame, and bytes allocated per frame, for the
+/// sample's grids (velocity 64 high, dye 1024) and for 128/512 and 256/1024, still and while a finger
+/// stirs (five splats a frame). Then the simulation step alone, single-threaded, against two anchors
+/// timed in the same run: a plain C implementation of the same passes (bench/Bench/reference/fluid_ref.c,
+/// built with cc -O3 -march=native when a C compiler is there) and the memory-bandwidth floor, the
+/// bytes the step's passes must read and write at the speed of a copy loop.
+/// Run it under <c>taskset -c 0</c> and <c>taskset -c 0-7</c> to compare one core with eight.
 /// </summary>
 public sealed class FluidMeasurement : IMeasurement
 {
+    private static readonly (int Sim, int Dye)[] Grids = { (64, 1024), (128, 512), (256, 1024) };
+
+    private static readonly string[] StepKernels = { "Advect", "Splat", "Curl", "Vorticity", "Divergence", "Pressure", "GradientSubtract", "Clear" };
+
     public string Name => "fluid";
 
-    public string Description => "time and allocations per frame of the fluid simulation at default settings";
+    public string Description => "time per kernel and per frame, allocations, and the step against plain C and the copy-loop floor";
 
     public void Run()
     {
-        ComponentTypes.Register(typeof(FluidsSimulator).Assembly);
-        Measure(540, 960, stir: false);
-        Measure(540, 960, stir: true);
-        Measure(1080, 2400, stir: false);
-        Measure(1080, 2400, stir: true);
+        Console.WriteLine($"cores: {Environment.ProcessorCount}");
+        var results = new List<(int Sim, int Dye, double StepMs)>();
+        foreach (var (sim, dye) in Grids)
+        {
+            Measure(sim, dye, stir: false);
+            // The comparison uses the stirred fluid (the velocity moves the gathers), without its splats.
+            results.Add((sim, dye, Measure(sim, dye, stir: true)));
+        }
+        Console.WriteLine();
+        Console.WriteLine("simulation step, single-threaded when run under taskset -c 0 (the C code is always single-threaded):");
+        double copyGBs = CopyBandwidth();
+        Console.WriteLine($"  copy loop: {copyGBs:F1} GB/s");
+        var c = new FluidReference();
+        foreach (var (sim, dye, stepMs) in results)
+        {
+            var (sw, sh) = (8 * (int)MathF.Round(0.5625f * sim * 0.125f, MidpointRounding.ToEven), sim);
+            var (dw, dh) = (8 * (int)MathF.Round(0.5625f * dye * 0.125f, MidpointRounding.ToEven), dye);
+            double floorMs = StepBytes(sw, sh, dw, dh) / (copyGBs * 1e9) * 1e3;
+            double? cMs = c.Available ? c.StepMs(sw, sh, dw, dh) : null;
+            string cText = cMs is double cm ? $"plain C {cm:F2} ms, C# / C = {stepMs / cm:F2}" : "plain C skipped (" + c.Reason + ")";
+            Console.WriteLine($"  {sw} x {sh} / {dw} x {dh}: C# {stepMs:F2} ms (stirred, splats left out); {cText}; floor {floorMs:F2} ms, C# / floor = {stepMs / floorMs:F2}");
+        }
     }
 
-    private static void Measure(int width, int height, bool stir)
+    /// <summary>
+    /// The bytes one step's passes read and write at least, four floats a texel as the grids hold
+    /// them: advection reads and writes each grid once (the velocity once more as the dye's velocity
+    /// is read from the small grid, counted once); curl, vorticity, divergence, the pressure clear,
+    /// each pressure iteration and the gradient read their inputs and write one grid.
+    /// </summary>
+    private static double StepBytes(int sw, int sh, int dw, int dh)
     {
+        double s = sw * sh * 16.0, d = dw * dh * 16.0;
+        double advect = 2 * s + s + 2 * d;
+        double sim = 2 * s /*curl*/ + 3 * s /*vorticity*/ + 2 * s /*divergence*/ + 2 * s /*clear+copy*/ + 20 * 3 * s /*pressure*/ + 3 * s /*gradient*/;
+        return advect + sim;
+    }
+
+    /// <summary>Bytes read and written per second by a copy of 128 MB, four times the last-level cache, so that it runs from memory.</summary>
+    private static double CopyBandwidth()
+    {
+        var a = new float[32 << 20];
+        var b = new float[32 << 20];
+        a.AsSpan().Fill(1f);
+        b.AsSpan().Fill(2f);
+        double best = 0;
+        for (int r = 0; r < 8; r++)
+        {
+            var w = Stopwatch.StartNew();
+            a.AsSpan().CopyTo(b);
+            w.Stop();
+            double gbs = 2.0 * a.Length * 4 / w.Elapsed.TotalSeconds / 1e9;
+            if (r > 1) best = Math.Max(best, gbs);
+        }
+        return best;
+    }
+
+    private static double Measure(int simResolution, int dyeResolution, bool stir)
+    {
+        const int width = 540, height = 960;
+        ComponentTypes.Register(typeof(FluidsSimulator).Assembly);
+        FluidKernels.Register();
+        var timed = ComputeKernelSets.Create(FluidKernels.SetName)!.Select(k => (ComputeKernel)new TimedKernel(k)).ToArray();
+        var shader = new ComputeShader(FluidKernels.SetName, timed);
         var runner = new FrameRunner(new EngineOptions { ScreenWidth = width, ScreenHeight = height });
-        string path = SampleFolder("fluid");
-        runner.Engine.Packages.Add(ZipThemePackageReader.FromStorage(ThemeStorage.FromFolder(path), path));
-        runner.Engine.Scenes.LoadNow("Fluid");
+        var cam = runner.Engine.CreateObject("Main Camera");
+        cam.Tag = Camera.MainCameraTag;
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        var camera = cam.AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = 5;
+        runner.Engine.CreateObject("Quad");
+        var sim = runner.Engine.CreateObject("FluidSimulator").AddComponent<FluidsSimulator>();
+        sim.fluidCompute = shader;
+        sim.displayMaterial = new Material("Fluid/Display");
+        sim.simResolution = simResolution;
+        sim.dyeResolution = dyeResolution;
+        sim.showDebugTrace = false;
+        sim.showVelocityField = false;
         runner.Step(10);
-        var input = runner.Engine.Input;
         int frame = 0;
         void Stir()
         {
@@ -49,25 +121,69 @@ public sealed class FluidMeasurement : IMeasurement
             runner.Step();
         }
         for (int i = 0; i < 20; i++) { Stir(); runner.Step(); }
-        const int frames = 200;
+        foreach (var k in timed) ((TimedKernel)k).Reset();
+        // The log is kept whole by the runner; drop it so that its growth is not counted.
+        runner.Log.Clear();
+        const int frames = 150;
+        var frameMsList = new double[frames];
+        foreach (TimedKernel k in timed) k.Frames = new double[frames];
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++) { Stir(); runner.Step(); }
-        watch.Stop();
+        for (int i = 0; i < frames; i++)
+        {
+            foreach (TimedKernel k in timed) k.Frame = i;
+            Stir();
+            long t0 = Stopwatch.GetTimestamp();
+            runner.Step();
+            frameMsList[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        var sim = runner.Engine.FindObject("FluidSimulator")!.GetComponent<FluidsSimulator>()!;
-        _ = input;
-        var dye = sim.displayMaterial!.GetTexture("_MainTex")!;
-        Console.WriteLine($"{width} x {height}{(stir ? ", stirred" : ", still")}: dye {dye.Width} x {dye.Height}; " +
-            $"{watch.Elapsed.TotalMilliseconds / frames:F2} ms per frame ({frames / watch.Elapsed.TotalSeconds:F0} frames a second), {bytes / (double)frames:F0} bytes allocated per frame (log lines)");
+        var (sw, sh) = sim.SimSize;
+        var (dw, dh) = sim.DyeSize;
+        // Medians: the machine is shared, and a frame that another process interrupted says nothing about the code.
+        double frameMs = Median(frameMsList);
+        Console.WriteLine($"velocity {sw} x {sh}, dye {dw} x {dh}{(stir ? ", stirred" : ", still")}: {frameMs:F2} ms per frame (median; mean {frameMsList.Average():F2}), {bytes / (double)frames:F0} bytes allocated per frame");
+        double step = 0, post = 0, splat = 0;
+        var line = new System.Text.StringBuilder("   ");
+        foreach (TimedKernel k in timed)
+        {
+            double ms = Median(k.Frames);
+            if (StepKernels.Contains(k.Name)) step += ms; else post += ms;
+            if (k.Name == "Splat") splat += ms;
+            if (k.Count > 0) line.Append($" {k.Name} {ms:F2}");
+        }
+        Console.WriteLine(line.ToString());
+        Console.WriteLine($"    step {step:F2} ms, bloom and sunrays {post:F2} ms, rest of the frame {frameMs - step - post:F2} ms");
+        return step - splat;
     }
 
-    private static string SampleFolder(string name)
+    private static double Median(double[] values)
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        return sorted[sorted.Length / 2];
+    }
+
+    /// <summary>A kernel that times the kernel it wraps, per frame.</summary>
+    private sealed class TimedKernel : ComputeKernel
+    {
+        private readonly ComputeKernel inner;
+
+        public TimedKernel(ComputeKernel inner) : base(inner.Name, inner.GroupSizeX, inner.GroupSizeY, inner.GroupSizeZ) => this.inner = inner;
+
+        public double[] Frames { get; set; } = Array.Empty<double>();
+
+        public int Frame { get; set; }
+
+        public long Count { get; private set; }
+
+        public void Reset() => Count = 0;
+
+        public override void Run(in ComputeDispatch dispatch)
         {
-            if (File.Exists(Path.Combine(dir.FullName, "LiveWallpaper.sln"))) return Path.Combine(dir.FullName, "samples", name);
+            long t0 = Stopwatch.GetTimestamp();
+            inner.Run(dispatch);
+            if (Frame < Frames.Length) Frames[Frame] += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            Count++;
         }
-        throw new DirectoryNotFoundException("samples/ not found above " + AppContext.BaseDirectory);
     }
 }

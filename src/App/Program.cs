@@ -1,3 +1,4 @@
+using System.Globalization;
 using LiveWallpaper.App.Cli;
 
 namespace LiveWallpaper.App;
@@ -9,6 +10,11 @@ public static class Program
         // The channel's thread reports refused lines while the frame loop writes the log: share safely.
         var output = TextWriter.Synchronized(Console.Out);
         var errors = TextWriter.Synchronized(Console.Error);
-        return CommandLineApp.Run(args, output, errors, Console.In);
+        // Numbers in the log, the messages and the options are invariant on every thread; the user's
+        // culture stays for the themes' day and month names.
+        var userCulture = CultureInfo.CurrentCulture;
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
+        return CommandLineApp.Run(args, output, errors, Console.In, userCulture);
     }
 }

@@ -9,6 +9,9 @@ namespace LiveWallpaper.Engine.Desktop;
 /// in pixels from the bottom left of the window), the keyboard feeds keys and typed text, the wheel
 /// feeds scrolling. With <see cref="TouchSimulation"/> the left button becomes touch 0 instead (and the
 /// pointer follows it), for components that read only touches.
+/// <para>The pointer follows the real mouse only when the mouse moves: a pointer placed by another
+/// device polled after this one (a script's <c>press 400 700</c>) stays where it was put until the
+/// mouse itself moves, so a script touches the same places in a window as without one.</para>
 /// </summary>
 public sealed class DesktopInputDevice : IInputDevice
 {
@@ -17,6 +20,8 @@ public sealed class DesktopInputDevice : IInputDevice
     private readonly StringBuilder typed = new();
     private bool touchDown;
     private Vector2 lastTouchPosition;
+    private Vector2 lastMouse;
+    private bool mouseSeen;
 
     /// <summary>Treat the left mouse button as finger 0.</summary>
     public bool TouchSimulation { get; set; }
@@ -26,12 +31,17 @@ public sealed class DesktopInputDevice : IInputDevice
         int height = Raylib.GetScreenHeight();
         Vector2 m = Raylib.GetMousePosition();
         var pointer = new Vector2(m.X, height - m.Y);
+        // Compared in window pixels, so a resize (which moves the bottom-left origin) is no mouse move.
+        bool mouseMoved = !mouseSeen || m != lastMouse;
+        mouseSeen = true;
+        lastMouse = m;
         input.TouchSupported = TouchSimulation;
 
-        if (TouchSimulation) PollTouch(input, pointer);
+        if (TouchSimulation) PollTouch(input, pointer, mouseMoved);
         else
         {
-            input.MovePointer(pointer);
+            // A click of the real mouse lands where the mouse is, even when a script moved the pointer away.
+            if (mouseMoved || AnyButtonPressed()) input.MovePointer(pointer);
             for (int i = 0; i < Buttons.Length; i++)
             {
                 if (Raylib.IsMouseButtonPressed(Buttons[i])) input.PressButton(i);
@@ -65,7 +75,16 @@ public sealed class DesktopInputDevice : IInputDevice
         if (typed.Length > 0) input.TypeText(typed.ToString());
     }
 
-    private void PollTouch(InputState input, Vector2 pointer)
+    private static bool AnyButtonPressed()
+    {
+        for (int i = 0; i < Buttons.Length; i++)
+        {
+            if (Raylib.IsMouseButtonPressed(Buttons[i])) return true;
+        }
+        return false;
+    }
+
+    private void PollTouch(InputState input, Vector2 pointer, bool mouseMoved)
     {
         bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
@@ -87,6 +106,6 @@ public sealed class DesktopInputDevice : IInputDevice
         }
         lastTouchPosition = pointer;
         if (touches.Count > 0) input.SetTouches(touches);
-        else input.MovePointer(pointer);
+        else if (mouseMoved) input.MovePointer(pointer);
     }
 }

@@ -44,7 +44,9 @@ public class QualityTests
             Assert.Equal(128, lowStats.SceneWidth);
             Assert.False(lowStats.Shadows);
             Assert.True(highStats.Shadows);
-            Assert.True(highStats.SceneWidth > 256, "anti-aliasing draws the scene larger");
+            // High draws straight to the output: no supersampling, no offscreen image.
+            Assert.False(highStats.Offscreen);
+            Assert.Equal(256, highStats.SceneWidth);
 
             // The sun straight above throws the cube's shadow on the ground beside its foot.
             Vector3 shadowed = cam.WorldToScreenPoint(new Vector3(0.45f, -0.5f, -0.45f));
@@ -73,6 +75,67 @@ public class QualityTests
             Assert.True(on[2, 253].R < off[2, 253].R - 30, $"corner {on[2, 253]} vs {off[2, 253]}");
             Assert.InRange(on[128, 200].R - off[128, 200].R, -12, 40);
         });
+    }
+
+    [DisplayFact]
+    public void ShadowMap_StillScene_DrawnOnceThenAgainWhenACasterMoves()
+    {
+        gl.Run(() =>
+        {
+            var (scene, _) = GroundAndCube();
+            using var s = scene;
+            var engine = scene.Engine;
+            var mover = scene.AddMesh(PrimitiveShape.Cube, new Vector3(-1.5f, 0.5f, 0), new Material("Lit") { Color = Color.White }, "Mover");
+            engine.Quality.SetLevel(Index(engine, "High"));
+            scene.Draw();
+            var first = scene.Draw();
+            int draws = scene.Renderer.ShadowMapDraws;
+            var again = scene.Draw();
+            Assert.Equal(draws, scene.Renderer.ShadowMapDraws);
+            Assert.True(scene.Renderer.LastFrame.Shadows, "a kept map still shades the frame");
+            Assert.Equal(first[128, 100], again[128, 100]);
+
+            mover.Transform.Position += new Vector3(0.5f, 0, 0);
+            scene.Draw();
+            Assert.Equal(draws + 1, scene.Renderer.ShadowMapDraws);
+        });
+    }
+
+    [DisplayFact]
+    public void AntiAliasing_OffscreenImage_SmoothsEdgesWithoutDrawingLarger()
+    {
+        gl.Run(() =>
+        {
+            var (scene, _) = GroundAndCube();
+            using var s = scene;
+            // A cube turned about the view axis: its slanted edges step from pixel to pixel when hard.
+            var slanted = scene.AddMesh(PrimitiveShape.Cube, new Vector3(1.2f, 1.2f, 0), new Material("Unlit") { Color = new Color(0.1f, 0.1f, 0.6f) }, "Slanted");
+            slanted.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0, 0.4f, 0.5f);
+            var pipeline = new RenderPipelineAsset { RenderScale = 1f, AntiAliasing = 1, Shadows = false, PostEffects = true };
+            scene.Engine.Quality.DefaultRenderPipeline = null;
+            scene.Engine.Quality.CurrentPipeline = pipeline;
+            var hard = scene.Draw();
+            pipeline.AntiAliasing = 4;
+            var smooth = scene.Draw();
+            Assert.Equal(256, scene.Renderer.LastFrame.SceneWidth);
+            Assert.False(scene.Renderer.LastFrame.SceneWidth > 256, "no supersampling");
+            Assert.True(Ramps(smooth) > Ramps(hard) + 20, $"in-between edge pixels: {Ramps(smooth)} smoothed vs {Ramps(hard)} hard");
+        });
+
+        // Pixels of a row that sit between their two neighbours by a clear margin: a hard staircase has none.
+        static int Ramps(Picture p)
+        {
+            int n = 0;
+            for (int y = 0; y < p.Height; y++)
+            {
+                for (int x = 1; x < p.Width - 1; x++)
+                {
+                    int a = p[x - 1, y].G, b = p[x, y].G, c = p[x + 1, y].G;
+                    if ((a > b + 25 && b > c + 25) || (a < b - 25 && b < c - 25)) n++;
+                }
+            }
+            return n;
+        }
     }
 
     [DisplayFact]

@@ -1,4 +1,6 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
 using LiveWallpaper.App.Player;
 using LiveWallpaper.App.Scripting;
 using LiveWallpaper.Engine;
@@ -8,7 +10,8 @@ namespace LiveWallpaper.App.Cli;
 /// <summary><c>livewallpaper run</c>: starts "Main", sends the host commands the options stand for, then plays.</summary>
 public static class RunCommand
 {
-    public static Command Build(TextWriter output, TextWriter errors, TextReader input)
+    /// <param name="dateCulture">The culture whose day and month names the themes show; null: the current culture.</param>
+    public static Command Build(TextWriter output, TextWriter errors, TextReader input, CultureInfo? dateCulture = null)
     {
         var wallpaperDir = new Option<string>("--wallpaper-dir") { Description = "The host's wallpaper directory (SetWallpaperPath). Default: the sample themes folder.", HelpName = "DIR" };
         var shortname = new Option<string>("--shortname") { Description = "The theme's shortname: its package file in the wallpaper directory and its video's base name (SetWallpaperShortname). Default, when no bundle file is given either: the sample theme orbits.", HelpName = "NAME" };
@@ -20,10 +23,10 @@ public static class RunCommand
         var backgroundVfx = new Option<bool>("--background-vfx") { Description = "Show the background effects (EnableBackgroundVfx; otherwise DisableBackgroundVfx)." };
         var commands = new Option<string>("--commands") { Description = "A script to play: host command lines ('CommandName argument'), 'wait N' (frames), 'press X Y', 'move X Y', 'release X Y', 'key NAME', '#' comments.", HelpName = "FILE" };
         var headless = new Option<bool>("--headless") { Description = "Run without a window (for tests and CI); needs --frames. Prints the engine log." };
-        var frames = new Option<int?>("--frames") { Description = "Frames to run, then end (a window runs until closed without it).", HelpName = "N" };
-        var frameTime = new Option<float?>("--frame-time") { Description = "Seconds per frame of a headless run, from 0.0001 to 1 (default 1/60).", HelpName = "S" };
+        var frames = new Option<int?>("--frames") { Description = "Frames to run, then end (a window runs until closed without it).", HelpName = "N", CustomParser = WholeFrames };
+        var frameTime = new Option<float?>("--frame-time") { Description = "Seconds per frame of a headless run, from 0.0001 to 1 (default 1/60), with a point before the decimals (0.021).", HelpName = "S", CustomParser = Seconds };
         var screenshot = new Option<string>("--screenshot") { Description = "Save a picture of the window as PNG (needs a window; under CI use xvfb-run).", HelpName = "FILE" };
-        var atFrame = new Option<int?>("--at-frame") { Description = "The frame after which --screenshot is taken (default: the last frame, or 120). The run ends after it unless --frames asks for more.", HelpName = "N" };
+        var atFrame = new Option<int?>("--at-frame") { Description = "The frame after which --screenshot is taken (default: the last frame, or 120). The run ends after it unless --frames asks for more.", HelpName = "N", CustomParser = WholeFrames };
         var log = new Option<string>("--log") { Description = "Also write the engine log to FILE.", HelpName = "FILE" };
         var themesDir = new Option<string>("--themes-dir") { Description = "The folder of the sample theme packages (default: 'themes' next to the program).", HelpName = "DIR" };
         var touch = new Option<bool>("--touch") { Description = "Start with touch simulation on: the primary button (and the pointer directives) also make finger 0." };
@@ -41,11 +44,10 @@ public static class RunCommand
 
         command.Validators.Add(result =>
         {
-            int? f = result.GetValue(frames);
+            // A number that could not be read has its own error; the checks below would only guess.
+            if (!TryRead(result, frames, out int? f) | !TryRead(result, frameTime, out float? t) | !TryRead(result, atFrame, out int? at)) return;
             if (f is < 1) result.AddError("--frames must be 1 or more.");
-            float? t = result.GetValue(frameTime);
             if (t is { } ft && !(ft >= 0.0001f && ft <= 1f)) result.AddError("--frame-time must be from 0.0001 to 1 second.");
-            int? at = result.GetValue(atFrame);
             if (at is < 1) result.AddError("--at-frame must be 1 or more.");
             if (at is { } a && f is { } n && a > n) result.AddError($"--at-frame {a} is after the last frame ({n}).");
             bool h = result.GetValue(headless);
@@ -87,6 +89,7 @@ public static class RunCommand
                 Phone = SimulatedPhone.TryParseSensors(result.GetValue(phone), out var sensors) ? sensors : PhoneSensors.None,
                 SimulatedHost = result.GetValue(android),
                 TestPatternCamera = result.GetValue(camera),
+                DateCulture = dateCulture,
                 Platform = result.GetValue(editor) switch
                 {
                     "editor" => PlatformKind.Editor,
@@ -98,6 +101,41 @@ public static class RunCommand
         });
         return command;
     }
+
+    // Whole numbers are digits only, read the invariant way: no sign, no group separators, no decimals.
+    private static int? WholeFrames(ArgumentResult result)
+    {
+        string token = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (int.TryParse(token, NumberStyles.None, CultureInfo.InvariantCulture, out int value)) return value;
+        result.AddError($"{OptionName(result)} takes a whole number of frames, not '{token}'.");
+        return null;
+    }
+
+    // Seconds are read the invariant way whatever the machine's culture: 0.021, never 0,021.
+    private static float? Seconds(ArgumentResult result)
+    {
+        string token = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (float.TryParse(token, NumberStyles.Float, CultureInfo.InvariantCulture, out float value) && !float.IsNaN(value)) return value;
+        result.AddError($"{OptionName(result)} takes seconds as a decimal number with a point (such as 0.021), not '{token}'.");
+        return null;
+    }
+
+    // Reading a value whose conversion failed throws; its error is already on the parse result.
+    private static bool TryRead<T>(CommandResult result, Option<T> option, out T? value)
+    {
+        try
+        {
+            value = result.GetValue(option);
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            value = default;
+            return false;
+        }
+    }
+
+    private static string OptionName(ArgumentResult result) => (result.Parent as OptionResult)?.Option.Name ?? "the option";
 
     private static string ChannelHelp()
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using LiveWallpaper.Engine;
 
 namespace LiveWallpaper.App.Player;
@@ -27,7 +28,7 @@ public static class PlayerRunner
             }
         }
         double seconds = session.Engine.Clock.GameTime;
-        errors.WriteLine($"livewallpaper: ran {frames} frame{(frames == 1 ? "" : "s")} ({seconds:0.###} s of game time); the log has {counter}");
+        errors.WriteLine(string.Create(CultureInfo.InvariantCulture, $"livewallpaper: ran {frames} frame{(frames == 1 ? "" : "s")} ({seconds:0.###} s of game time); the log has {counter}"));
         return 0;
     }
 }

@@ -68,6 +68,9 @@ public sealed class RunSettings
     /// <summary>What the simulated phone reports: a gyroscope (and an accelerometer), an accelerometer only, or no motion sensors.</summary>
     public PhoneSensors Phone { get; set; } = PhoneSensors.None;
 
+    /// <summary>The culture whose day and month names the themes show; null: the engine's default (the current culture).</summary>
+    public System.Globalization.CultureInfo? DateCulture { get; set; }
+
     /// <summary>Whether any option names a theme; without one the player runs the first sample theme.</summary>
     public bool NamesTheme => WallpaperDirectory != null || Shortname != null || BundleFile != null;
 }

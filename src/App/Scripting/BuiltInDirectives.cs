@@ -6,7 +6,8 @@ namespace LiveWallpaper.App.Scripting;
 /// <summary>
 /// The player's own directives: <c>wait N</c> (frames), the pointer directives <c>press</c>,
 /// <c>move</c> and <c>release</c> (pixels from the bottom left of the screen, as the engine's input
-/// has them) and <c>key NAME</c> (press and release one key within a frame).
+/// has them), <c>wheel NOTCHES</c> (turn the mouse wheel over the pointer) and <c>key NAME</c>
+/// (press and release one key within a frame).
 /// </summary>
 public static class BuiltInDirectives
 {
@@ -19,6 +20,7 @@ public static class BuiltInDirectives
         table.Register("press", "press X Y", "move the pointer to (X, Y) and press the primary button", ParsePointer(PointerAction.Press));
         table.Register("move", "move X Y", "move the pointer (a held button drags)", ParsePointer(PointerAction.Move));
         table.Register("release", "release X Y", "move the pointer to (X, Y) and release the primary button", ParsePointer(PointerAction.Release));
+        table.Register("wheel", "wheel NOTCHES", "turn the mouse wheel over the pointer by NOTCHES notches (positive up, negative down)", ParseWheel);
         table.Register("key", "key NAME", "press and release a key (Escape, Space, A..Z, Digit0..Digit9, F1..F12, Left, ...)", ParseKey);
     }
 
@@ -66,6 +68,25 @@ public static class BuiltInDirectives
             _ => ctx => Release(ctx, x, y),
         };
     };
+
+    /// <summary>The most notches one <c>wheel</c> line may turn.</summary>
+    public const float MaxWheelNotches = 1000f;
+
+    private static ScriptAction? ParseWheel(IReadOnlyList<string> args, out string? problem)
+    {
+        problem = null;
+        if (args.Count != 1)
+        {
+            problem = "'wheel' takes one number of notches, as in 'wheel -3' (negative scrolls down)";
+            return null;
+        }
+        if (!TryCoordinate(args[0], out float notches) || notches == 0f || MathF.Abs(notches) > MaxWheelNotches)
+        {
+            problem = $"'wheel' needs a number of notches other than 0, from -{MaxWheelNotches} to {MaxWheelNotches} (a point as decimal separator), not '{args[0]}'";
+            return null;
+        }
+        return ctx => ctx.Input.Enqueue(s => s.Scroll(notches));
+    }
 
     private static ScriptAction? ParseKey(IReadOnlyList<string> args, out string? problem)
     {

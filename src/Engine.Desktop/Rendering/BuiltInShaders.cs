@@ -172,8 +172,11 @@ internal static class BuiltInShaders
         """;
 
     /// <summary>
-    /// The screen pass of the post effects: a light bloom (bright parts spread over a ring of taps)
-    /// and a vignette. Drawn with raylib's 2D vertex stage (fragTexCoord, texture0).
+    /// The scaling pass of the offscreen scene image: an optional edge smoothing (anti-aliasing: where
+    /// the luminance of the four neighbours changes sharply, the pixel blends along the edge), an
+    /// optional light bloom (bright parts spread over two rings of taps) and a vignette. Drawn with
+    /// raylib's 2D vertex stage (fragTexCoord, texture0). The tap offsets are constants, so the
+    /// shader does no trigonometry per pixel; bloom 0 and vignette 0 skip those parts.
     /// </summary>
     public const string PostFragment = """
         #version 330
@@ -184,7 +187,11 @@ internal static class BuiltInShaders
         uniform float bloomIntensity;
         uniform float bloomThreshold;
         uniform float vignetteStrength;
+        uniform int smoothEdges;
         out vec4 finalColor;
+        const vec2 taps[8] = vec2[8](vec2(1.0, 0.0), vec2(0.7071, 0.7071), vec2(0.0, 1.0), vec2(-0.7071, 0.7071),
+                                     vec2(-1.0, 0.0), vec2(-0.7071, -0.7071), vec2(0.0, -1.0), vec2(0.7071, -0.7071));
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
         vec3 bright(vec2 uv)
         {
             vec3 c = texture(texture0, uv).rgb;
@@ -194,19 +201,39 @@ internal static class BuiltInShaders
         void main()
         {
             vec3 c = texture(texture0, fragTexCoord).rgb;
-            vec3 bloom = vec3(0.0);
-            for (int ring = 1; ring <= 3; ring++)
+            if (smoothEdges != 0)
             {
-                float r = float(ring) * 4.0;
-                for (int k = 0; k < 8; k++)
+                vec3 n = texture(texture0, fragTexCoord + vec2(0.0, texelSize.y)).rgb;
+                vec3 s = texture(texture0, fragTexCoord - vec2(0.0, texelSize.y)).rgb;
+                vec3 e = texture(texture0, fragTexCoord + vec2(texelSize.x, 0.0)).rgb;
+                vec3 w = texture(texture0, fragTexCoord - vec2(texelSize.x, 0.0)).rgb;
+                float lc = luma(c), ln = luma(n), ls = luma(s), le = luma(e), lw = luma(w);
+                float range = max(max(max(ln, ls), max(le, lw)), lc) - min(min(min(ln, ls), min(le, lw)), lc);
+                if (range > max(0.05, 0.125 * max(lc, 0.1)))
                 {
-                    float a = 6.2831853 * (float(k) + 0.5 * float(ring)) / 8.0;
-                    bloom += bright(fragTexCoord + vec2(cos(a), sin(a)) * r * texelSize) / float(ring);
+                    // Blend across the stronger gradient with the two neighbours along it, by how sharp the step is.
+                    float horizontal = abs(ln + ls - 2.0 * lc);
+                    float vertical = abs(le + lw - 2.0 * lc);
+                    vec3 across = horizontal >= vertical ? (n + s) : (e + w);
+                    float k = clamp(range * 2.0, 0.0, 1.0) * 0.5;
+                    c = mix(c, across * 0.5, k);
                 }
             }
-            c += bloom * (bloomIntensity / 14.67);
-            vec2 d = fragTexCoord - 0.5;
-            c *= 1.0 - vignetteStrength * smoothstep(0.3, 0.8, length(d * vec2(1.0, 1.2)));
+            if (bloomIntensity > 0.0)
+            {
+                vec3 bloom = vec3(0.0);
+                for (int k = 0; k < 8; k++)
+                {
+                    bloom += bright(fragTexCoord + taps[k] * 4.0 * texelSize);
+                    bloom += bright(fragTexCoord + taps[k].yx * vec2(-1.0, 1.0) * 10.0 * texelSize) * 0.5;
+                }
+                c += bloom * (bloomIntensity / 12.0);
+            }
+            if (vignetteStrength > 0.0)
+            {
+                vec2 d = fragTexCoord - 0.5;
+                c *= 1.0 - vignetteStrength * smoothstep(0.3, 0.8, length(d * vec2(1.0, 1.2)));
+            }
             finalColor = vec4(c, 1.0);
         }
         """;

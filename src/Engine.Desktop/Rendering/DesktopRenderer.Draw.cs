@@ -115,6 +115,10 @@ public sealed unsafe partial class DesktopRenderer
                 {
                     Raylib.DrawMeshInstanced(gpuMesh, shader.Material, m, batch.Count);
                 }
+                if (recordPasses != null)
+                {
+                    for (int i = 0; i < batch.Count; i++) RecordMesh(gpuMesh, shader, batch.Material, batch.Transforms[i]);
+                }
                 stats.DrawCalls++;
                 stats.InstancedBatches++;
             }
@@ -125,6 +129,7 @@ public sealed unsafe partial class DesktopRenderer
                 {
                     Prepare(shader, batch.Material, batch.Receive[i]);
                     Raylib.DrawMesh(gpuMesh, shader.Material, batch.Transforms[i]);
+                    if (recordPasses != null) RecordMesh(gpuMesh, shader, batch.Material, batch.Transforms[i]);
                     stats.DrawCalls++;
                 }
             }
@@ -201,6 +206,7 @@ public sealed unsafe partial class DesktopRenderer
                 SetCulling(shader.DoubleSided);
                 Prepare(shader, item.Material, r.ReceiveShadows);
                 Raylib.DrawMesh(gpuMesh, shader.Material, GlSpace.FromRowForm(r.Transform.LocalToWorld));
+                if (recordPasses != null) RecordMesh(gpuMesh, shader, item.Material, GlSpace.FromRowForm(r.Transform.LocalToWorld));
             }
             else if (item.Source is SpriteRenderer s)
             {
@@ -238,6 +244,7 @@ public sealed unsafe partial class DesktopRenderer
         }
         shader.LastMaterial = null;
         Raylib.DrawMesh(quad, shader.Material, GlSpace.FromRowForm(local * s.Transform.LocalToWorld));
+        if (recordPasses != null) RecordMesh(quad, shader, material, GlSpace.FromRowForm(local * s.Transform.LocalToWorld), tint);
     }
 
     private void DrawLines()
@@ -271,6 +278,7 @@ public sealed unsafe partial class DesktopRenderer
                 Color ca = line.ColorAt(ta) * tint, cb = line.ColorAt(tb) * tint;
                 Vertex(a - sa, ca); Vertex(a + sa, ca); Vertex(b + sb, cb);
                 Vertex(a - sa, ca); Vertex(b + sb, cb); Vertex(b - sb, cb);
+                if (recordPasses != null) RecordQuad(a - sa, a + sa, b + sb, b - sb, ca.ToColor32(), Rlgl.GetTextureIdDefault(), additive: false);
             }
             Rlgl.End();
             stats.ObjectsDrawn++;

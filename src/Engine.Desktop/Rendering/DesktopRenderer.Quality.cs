@@ -1,35 +1,39 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace LiveWallpaper.Engine.Desktop;
 
 /// <summary>
-/// The render pipeline's settings made visible: render scale and anti-aliasing through an offscreen
-/// scene image scaled to the output, post effects (light bloom and vignette) in the scaling pass,
-/// and shadows of the main directional light through a shadow map.
+/// The render pipeline's settings made visible. The scene draws straight into the output unless the
+/// render scale or the post effects need an offscreen scene image, which is then scaled to the
+/// output in one pass that also does the post effects (light bloom and vignette). Anti-aliasing is
+/// never supersampling: straight to the window it is the window's multisampled surface, through the
+/// offscreen image an edge-smoothing filter in the scaling pass. Shadows of the main directional
+/// light come from a shadow map of the pipeline's size, drawn again only when a caster, the light or
+/// the shadowed view moved.
 /// </summary>
 public sealed unsafe partial class DesktopRenderer
 {
-    private const int ShadowMapSize = 2048;
     private const int MaxSceneSize = 4096;
     private RenderTexture2D sceneTarget;
     private RenderTexture2D shadowTarget;
+    private int shadowTargetSize;
     private bool shadowsThisFrame;
     private Matrix4x4 shadowMatrix;
-    private int postTexelLoc = -2, postBloomLoc, postThresholdLoc, postVignetteLoc;
+    private double shadowSignature = double.NaN;
+    private int postTexelLoc = -2, postBloomLoc, postThresholdLoc, postVignetteLoc, postSmoothLoc;
 
-    /// <summary>
-    /// Raylib's render textures have no multisampling, so anti-aliasing is done by drawing the scene
-    /// larger and filtering it down: 2 samples draw at 1.5×, 4 and more at 2× per axis (capped).
-    /// </summary>
-    private static float SupersampleFactor(int antiAliasing) => antiAliasing >= 4 ? 2f : antiAliasing >= 2 ? 1.5f : 1f;
+    /// <summary>Shadow maps drawn since the renderer was made (a still scene draws its map once).</summary>
+    public int ShadowMapDraws { get; private set; }
 
     private static bool NeedsOffscreen(RenderPipelineAsset? pipeline, int outW, int outH, out int sceneW, out int sceneH)
     {
         sceneW = outW;
         sceneH = outH;
         if (pipeline == null) return false;
-        float scale = Math.Clamp(pipeline.RenderScale, 0.25f, 2f) * SupersampleFactor(pipeline.AntiAliasing);
+        float scale = Math.Clamp(pipeline.RenderScale, 0.25f, 2f);
         bool offscreen = MathF.Abs(scale - 1f) > 1e-3f || pipeline.PostEffects;
         if (!offscreen) return false;
         // Keep the scene image within what GL textures allow here.
@@ -53,7 +57,9 @@ public sealed unsafe partial class DesktopRenderer
     {
         var tex = sceneTarget.Texture;
         bool post = pipeline != null && pipeline.PostEffects;
-        if (post)
+        // Smoothing edges of an image drawn at the output's size or larger; a smaller one is blurred by the scaling already.
+        bool smooth = pipeline != null && pipeline.AntiAliasing > 1 && tex.Width >= outW;
+        if (post || smooth)
         {
             if (postTexelLoc == -2)
             {
@@ -61,19 +67,22 @@ public sealed unsafe partial class DesktopRenderer
                 postBloomLoc = Raylib.GetShaderLocation(PostShader, "bloomIntensity");
                 postThresholdLoc = Raylib.GetShaderLocation(PostShader, "bloomThreshold");
                 postVignetteLoc = Raylib.GetShaderLocation(PostShader, "vignetteStrength");
+                postSmoothLoc = Raylib.GetShaderLocation(PostShader, "smoothEdges");
             }
             var texel = new Vector2(1f / tex.Width, 1f / tex.Height);
             // A threshold near white keeps light backgrounds from washing out; only highlights spread.
-            float bloom = 0.5f, threshold = 0.8f, vignette = 0.45f;
+            float bloom = post ? 0.5f : 0f, threshold = 0.8f, vignette = post ? 0.45f : 0f;
+            int smoothEdges = smooth ? 1 : 0;
             Raylib.SetShaderValue(PostShader, postTexelLoc, &texel, ShaderUniformDataType.Vec2);
             Raylib.SetShaderValue(PostShader, postBloomLoc, &bloom, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(PostShader, postThresholdLoc, &threshold, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(PostShader, postVignetteLoc, &vignette, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(PostShader, postSmoothLoc, &smoothEdges, ShaderUniformDataType.Int);
             Raylib.BeginShaderMode(PostShader);
         }
         // Render textures hold GL rows bottom-up; a negative source height draws them upright.
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, outW, outH), Vector2.Zero, 0f, Raylib_cs.Color.White);
-        if (post) Raylib.EndShaderMode();
+        if (post || smooth) Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
     }
 
@@ -84,12 +93,21 @@ public sealed unsafe partial class DesktopRenderer
         bool wanted = (pipeline?.Shadows ?? true) && mainLight != null && mainLight.Shadows && viewer != null;
         if (!wanted) return;
         if (!ComputeShadowBox(viewer!, out Matrix4x4 lightView, out Matrix4x4 lightProjection)) return;
-        if (shadowTarget.Id == 0 && !CreateShadowTarget()) return;
+        int size = pipeline == null ? RenderPipelineAsset.DefaultShadowMapSize : Math.Clamp(pipeline.ShadowMapSize, 256, 4096);
+        if (shadowTarget.Id != 0 && shadowTargetSize != size) DisposeShadowTarget();
+        if (shadowTarget.Id == 0 && !CreateShadowTarget(size)) return;
 
         shadowMatrix = lightProjection * lightView;
+        shadowsThisFrame = true;
+        stats.Shadows = true;
+        // The map still holds this picture when neither the box nor any caster moved.
+        double signature = ShadowSignature(lightProjection * lightView);
+        if (signature == shadowSignature) return;
+        shadowSignature = signature;
+        ShadowMapDraws++;
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(shadowTarget);
-        Rlgl.Viewport(0, 0, ShadowMapSize, ShadowMapSize);
+        Rlgl.Viewport(0, 0, size, size);
         Rlgl.ClearColor(255, 255, 255, 255);
         Rlgl.ClearScreenBuffers();
         Matrix4x4 savedProjection = Rlgl.GetMatrixProjection();
@@ -115,8 +133,34 @@ public sealed unsafe partial class DesktopRenderer
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
         Raylib.EndTextureMode();
-        shadowsThisFrame = true;
-        stats.Shadows = true;
+    }
+
+    /// <summary>
+    /// A checksum of what the shadow map shows: the light's box and every caster's mesh, version and
+    /// placement, in drawing order. Equal sums mean an equal map (a collision would need two different
+    /// scenes to agree in every weighted float, which placements never do by accident).
+    /// </summary>
+    private double ShadowSignature(in Matrix4x4 lightViewProjection)
+    {
+        double sum = Fold(0, lightViewProjection);
+        var renderers = registry.MeshRenderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.CastShadows || r.Mesh == null || r.Mesh.IsGone) continue;
+            var m = r.SharedMaterials.Length > 0 ? r.SharedMaterials[0] : null;
+            if (m != null && m.IsTransparent) continue;
+            sum = sum * 1.000003 + RuntimeHelpers.GetHashCode(r.Mesh) + r.Mesh.Version * 7.0 + i;
+            sum = Fold(sum, r.Transform.LocalToWorld);
+        }
+        return sum;
+    }
+
+    private static double Fold(double sum, in Matrix4x4 m)
+    {
+        ReadOnlySpan<float> f = MemoryMarshal.CreateReadOnlySpan(ref Unsafe.AsRef(in m.M11), 16);
+        for (int k = 0; k < 16; k++) sum = sum * 1.0000001 + f[k] * (k + 1.618);
+        return sum;
     }
 
     // An orthographic box along the light that holds the shadow casters near what the viewer sees.
@@ -149,12 +193,12 @@ public sealed unsafe partial class DesktopRenderer
         return true;
     }
 
-    private bool CreateShadowTarget()
+    private bool CreateShadowTarget(int size)
     {
         var rt = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
         if (rt.Id == 0) return false;
         Rlgl.EnableFramebuffer(rt.Id);
-        rt.Depth = new Texture2D { Id = Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false), Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1, Format = PixelFormat.UncompressedR32 }; // depth: the format field is unused for it
+        rt.Depth = new Texture2D { Id = Rlgl.LoadTextureDepth(size, size, false), Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR32 }; // depth: the format field is unused for it
         rt.Texture = rt.Depth;
         Rlgl.FramebufferAttach(rt.Id, rt.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         bool ok = Rlgl.FramebufferComplete(rt.Id);
@@ -166,7 +210,18 @@ public sealed unsafe partial class DesktopRenderer
             return false;
         }
         shadowTarget = rt;
+        shadowTargetSize = size;
+        shadowSignature = double.NaN;
         return true;
+    }
+
+    private void DisposeShadowTarget()
+    {
+        if (shadowTarget.Id == 0) return;
+        Rlgl.UnloadTexture(shadowTarget.Depth.Id);
+        Rlgl.UnloadFramebuffer(shadowTarget.Id);
+        shadowTarget = default;
+        shadowSignature = double.NaN;
     }
 
     private void ApplyShadowUniforms(GpuShader shader)
@@ -181,12 +236,7 @@ public sealed unsafe partial class DesktopRenderer
     private void DisposeQuality()
     {
         if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);
-        if (shadowTarget.Id != 0)
-        {
-            Rlgl.UnloadTexture(shadowTarget.Depth.Id);
-            Rlgl.UnloadFramebuffer(shadowTarget.Id);
-        }
+        DisposeShadowTarget();
         sceneTarget = default;
-        shadowTarget = default;
     }
 }

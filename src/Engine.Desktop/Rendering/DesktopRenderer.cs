@@ -100,6 +100,12 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
     /// <summary>What the last frame drew.</summary>
     public RenderStats LastFrame => stats;
 
+    /// <summary>
+    /// When set, every frame drawn to the window refills this list with what its screen cameras drew
+    /// (the benchmark's raw loop replays it); null, the default, records nothing.
+    /// </summary>
+    public DrawList? Recording { get; set; }
+
     /// <summary>Drawn for mesh renderers without a material.</summary>
     public Material DefaultMaterial { get; }
 
@@ -113,8 +119,13 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
     public void Render()
     {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        Recording?.Clear();
         DrawFrame(null, w, h);
         DrawLayers(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (Recording != null) Recording.Layers = true;
+        // The picture is complete but for the immediate-mode pass: let the GL start on it now.
+        Rlgl.DrawRenderBatchActive();
+        GlCalls.Flush();
     }
 
     /// <summary>
@@ -262,10 +273,12 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
             Rlgl.ClearColor(0, 0, 0, 255);
             Rlgl.ClearScreenBuffers();
         }
+        recordPasses = output == null ? Recording : null;
         for (int i = 0; i < cameraCount; i++)
         {
             if (cameraOrder[i].TargetTexture == null) DrawCamera(cameraOrder[i], sceneW, sceneH);
         }
+        recordPasses = null;
 
         if (offscreen)
         {
@@ -349,6 +362,7 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
 
         Matrix4x4 view = cam.WorldToCameraMatrix;
         Matrix4x4 projection = cam.ProjectionMatrix;
+        if (recordPasses != null) RecordPass(cam, x0, y0, w, h, fbW, fbH, view, projection);
         Matrix4x4 savedProjection = Rlgl.GetMatrixProjection();
         Matrix4x4 savedView = Rlgl.GetMatrixModelview();
         Rlgl.SetMatrixProjection(projection);

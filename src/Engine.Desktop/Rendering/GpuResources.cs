@@ -26,12 +26,10 @@ internal sealed unsafe class GpuResources : IDisposable
     private readonly List<EngineMesh> goneMeshes = new();
     private readonly List<EngineTexture> goneTextures = new();
     private readonly EngineLog log;
-    private readonly ModelImporter importer;
 
     public GpuResources(EngineLog log)
     {
         this.log = log;
-        importer = new ModelImporter(log);
         White = LoadSolid(new Color32(255, 255, 255, 255));
         Black = LoadSolid(new Color32(0, 0, 0, 255));
     }
@@ -198,7 +196,6 @@ internal sealed unsafe class GpuResources : IDisposable
     private bool Upload(EngineMesh mesh, out RlMesh result)
     {
         result = default;
-        if (mesh.Vertices.Length == 0 && mesh.ModelData != null && !importer.Import(mesh)) return false;
         if (mesh.Vertices.Length == 0 || mesh.Triangles.Length < 3) return false;
         if (!IndicesInRange(mesh)) return false;
         // Raylib indexes with 16 bits; bigger meshes are drawn as plain triangle lists.
@@ -240,17 +237,23 @@ internal sealed unsafe class GpuResources : IDisposable
         }
         else if (texture.EncodedData != null)
         {
-            string ext = texture.EncodedData.Length > 1 && texture.EncodedData[0] == 0xFF && texture.EncodedData[1] == 0xD8 ? ".jpg" : ".png";
-            image = Raylib.LoadImageFromMemory(ext, texture.EncodedData);
-            if (image.Data == null)
+            // Package images are decoded in managed code (they were checked the same way when the
+            // package was read); only plain pixels reach the graphics library.
+            byte[] rgba;
+            try
             {
-                log.Warning($"Renderer: texture '{texture.Name}' could not be decoded; drawing it white.");
+                (_, _, rgba) = ImageFiles.DecodeRgbaBottomUp(texture.EncodedData);
+            }
+            catch (FormatException e)
+            {
+                log.Warning($"Renderer: texture '{texture.Name}' could not be decoded ({e.Message}); drawing it white.");
                 return;
             }
-            // Image files start at the top row; texture v = 0 is the bottom, so flip once here.
-            Raylib.ImageFlipVertical(ref image);
-            entry.Texture = Raylib.LoadTextureFromImage(image);
-            Raylib.UnloadImage(image);
+            fixed (byte* p = rgba)
+            {
+                image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                entry.Texture = Raylib.LoadTextureFromImage(image);
+            }
         }
         else
         {

@@ -290,7 +290,7 @@ public sealed partial class Animator : Component
             }
             catch (Exception e)
             {
-                Log.Exception(e, SceneObject);
+                Engine.LogFault(e, SceneObject);
             }
         }
         var handlers = StateEntered;
@@ -301,7 +301,7 @@ public sealed partial class Animator : Component
         }
         catch (Exception e)
         {
-            Log.Exception(e, SceneObject);
+            Engine.LogFault(e, SceneObject);
         }
     }
 
@@ -414,10 +414,10 @@ public sealed partial class Animator : Component
             MethodInfo? m = null;
             if (argType != null)
             {
-                m = SceneEvent.FindOperation(type, ev.Operation, argType);
+                m = SceneEvent.FindOwnOperation(type, ev.Operation, argType);
                 if (m != null) args = ArgumentsFor(clip, index, ev, m);
             }
-            m ??= SceneEvent.FindOperation(type, ev.Operation, null);
+            m ??= SceneEvent.FindOwnOperation(type, ev.Operation, null);
             if (m == null) continue;
             received = true;
             try
@@ -427,7 +427,7 @@ public sealed partial class Animator : Component
             }
             catch (TargetInvocationException e) when (e.InnerException != null)
             {
-                Log.Exception(e.InnerException, SceneObject);
+                Engine.LogFault(e.InnerException, SceneObject);
             }
             if (IsGone) return;
         }

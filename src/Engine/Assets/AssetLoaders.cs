@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace LiveWallpaper.Engine;
 
 /// <summary>
@@ -100,59 +98,22 @@ public static class AssetLoaders
 
     private static Asset LoadTexture(string path, byte[] data)
     {
-        var texture = Texture.FromEncoded(NameOf(path), data);
-        if (texture.Width <= 0 || texture.Height <= 0) throw new FormatException("the file is not a readable PNG or JPEG image.");
-        return texture;
+        // A full managed decode: a damaged or oversized image refuses the package here, and the
+        // renderer's later decode of the same bytes cannot fail.
+        ImageFiles.Validate(data);
+        return Texture.FromEncoded(NameOf(path), data);
     }
 
     private static Asset LoadFont(string path, byte[] data)
     {
         if (!FontAsset.LooksLikeFont(data)) throw new FormatException("the file is not a TrueType or OpenType font.");
+        FontFiles.Validate(data);
         return new FontAsset(NameOf(path), data) { Format = System.IO.Path.GetExtension(path).TrimStart('.').ToLowerInvariant() };
     }
 
     private static Asset LoadModel(string path, byte[] data)
     {
-        string ext = System.IO.Path.GetExtension(path).ToLowerInvariant();
-        if (ext == ".glb" && (data.Length < 12 || data[0] != (byte)'g' || data[1] != (byte)'l' || data[2] != (byte)'T' || data[3] != (byte)'F'))
-        {
-            throw new FormatException("the file is not a binary glTF model (no 'glTF' header).");
-        }
-        if (ext == ".gltf") CheckSelfContainedGltf(data);
+        // Decoded here, in managed code, so the renderer only ever meets vertex arrays.
         return Mesh.FromModelFile(System.IO.Path.GetFileName(path), data);
-    }
-
-    // The renderer decodes a model from its bytes alone, so a .gltf must carry its buffers and
-    // images inline (data: URIs); files beside it would be silently missing at draw time.
-    private static void CheckSelfContainedGltf(byte[] data)
-    {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(data);
-        }
-        catch (JsonException e)
-        {
-            throw new FormatException($"the file is not a glTF model (JSON error at line {e.LineNumber + 1}).", e);
-        }
-        using (doc)
-        {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("asset", out _))
-            {
-                throw new FormatException("the file is not a glTF model (no \"asset\" member).");
-            }
-            foreach (var list in new[] { "buffers", "images" })
-            {
-                if (!doc.RootElement.TryGetProperty(list, out var items) || items.ValueKind != JsonValueKind.Array) continue;
-                foreach (var item in items.EnumerateArray())
-                {
-                    if (item.ValueKind == JsonValueKind.Object && item.TryGetProperty("uri", out var uri) && uri.ValueKind == JsonValueKind.String
-                        && !(uri.GetString() ?? string.Empty).StartsWith("data:", StringComparison.Ordinal))
-                    {
-                        throw new FormatException($"the model refers to the outside file '{uri.GetString()}'; embed it (data: URI) or use a .glb file.");
-                    }
-                }
-            }
-        }
     }
 }

@@ -114,6 +114,8 @@ public sealed class ComputeShader : Asset
         DispatchCount++;
         if (groupsX == 0 || groupsY == 0 || groupsZ == 0) return;
         k.Run(new ComputeDispatch(this, kernelIndex, groupsX, groupsY, groupsZ));
+        // Which bound textures a kernel wrote is its own business: count every one as changed.
+        foreach (var bound in bindings[kernelIndex].Values) RandomWriteTextures.GetData(bound)?.MarkChanged();
     }
 
     internal FloatTextureData GetBoundData(int kernelIndex, string name)

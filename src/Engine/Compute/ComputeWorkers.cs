@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace LiveWallpaper.Engine;
 
 /// <summary>A body of work split by rows: <see cref="Rows"/> computes the rows [from, to).</summary>
@@ -9,31 +11,60 @@ public interface IRowWork
 /// <summary>
 /// A fixed set of worker threads that share out the rows of a kernel's dispatch, with the calling
 /// thread working too. Every output texel is computed only from inputs, so the split changes no
-/// result: a dispatch gives the same texels on one core or on many. Small dispatches run on the
-/// calling thread alone. Running work allocates nothing; one dispatch runs at a time per process
-/// (callers on other threads wait their turn).
+/// result: a dispatch gives the same texels on one core or on many. Running work allocates nothing;
+/// one dispatch runs at a time per process (callers on other threads wait their turn).
 /// </summary>
+/// <remarks>
+/// A frame of the fluid issues some twenty dispatches back to back, most of them small. Waking every
+/// worker through the scheduler for each of them costs more than the work, so a dispatch takes only
+/// as many threads as it has rows and texels for (about <see cref="TexelsPerThread"/> each), and a
+/// worker that has just finished spins for a short while (<see cref="SpinMicroseconds"/>) watching for
+/// the next dispatch before it sleeps. The thread that dispatched does its share and then spins until
+/// the workers are done.
+/// </remarks>
 public sealed class ComputeWorkers
 {
-    private const int RowsPerChunk = 8;
+    private const int RowsPerChunk = 4;
+
+    /// <summary>Texels a thread should have at least before one more thread joins a dispatch.</summary>
+    public const int TexelsPerThread = 8192;
+
+    /// <summary>How long an idle worker watches for the next dispatch before it sleeps.</summary>
+    public const int SpinMicroseconds = 200;
+
+    /// <summary>Work below this many texels runs on the calling thread.</summary>
+    public const int MinimumParallelTexels = 2 * TexelsPerThread;
 
     private readonly object gate = new();
-    private readonly SemaphoreSlim start = new(0);
-    private readonly ManualResetEventSlim done = new(false);
+    private readonly SemaphoreSlim[] wake;
+    private readonly int[] sleeping;
     private readonly int workerCount;
+    private readonly long spinTicks = Stopwatch.Frequency * SpinMicroseconds / 1_000_000;
     private IRowWork? work;
     private int rowCount;
-    private int nextChunk;
     private int chunkCount;
-    private int activeWorkers;
+    private int chunksDone;
+    private int dispatchId;
+    // The running dispatch's id in the high half and its next chunk in the low half: a thread takes
+    // a chunk by advancing both together, so one that comes late never takes a chunk of a newer dispatch.
+    private long chunkState;
+    // The dispatch sequence number shifted left by 5, with the number of workers it takes in the
+    // low bits: a worker reads both in one read.
+    private int generation;
+    private int threadLimit;
     private Exception? failure;
 
     private ComputeWorkers(int workers)
     {
         workerCount = workers;
+        threadLimit = workers + 1;
+        wake = new SemaphoreSlim[workers];
+        sleeping = new int[workers];
         for (int i = 0; i < workers; i++)
         {
-            var thread = new Thread(WorkerLoop) { IsBackground = true, Name = "Compute worker " + i };
+            wake[i] = new SemaphoreSlim(0);
+            int index = i;
+            var thread = new Thread(() => WorkerLoop(index)) { IsBackground = true, Name = "Compute worker " + i };
             thread.Start();
         }
     }
@@ -41,14 +72,27 @@ public sealed class ComputeWorkers
     /// <summary>The process's workers: one fewer than the processor count, at most 15.</summary>
     public static ComputeWorkers Shared { get; } = new(Math.Clamp(Environment.ProcessorCount - 1, 0, 15));
 
-    /// <summary>Work below this many texels runs on the calling thread.</summary>
-    public const int MinimumParallelTexels = 16384;
+    /// <summary>Worker threads (the calling thread comes on top).</summary>
+    public int WorkerCount => workerCount;
+
+    /// <summary>
+    /// The most threads a dispatch uses, the calling thread included: 1 to <see cref="WorkerCount"/> + 1
+    /// (the default). Results do not depend on it; measurements and tests set it.
+    /// </summary>
+    public int ThreadLimit
+    {
+        get => Volatile.Read(ref threadLimit);
+        set => Volatile.Write(ref threadLimit, Math.Clamp(value, 1, workerCount + 1));
+    }
 
     /// <summary>Runs <paramref name="body"/> over <paramref name="rows"/> rows of <paramref name="texelsPerRow"/> texels.</summary>
     public void For(int rows, int texelsPerRow, IRowWork body)
     {
         if (rows <= 0) return;
-        if (workerCount == 0 || (long)rows * texelsPerRow < MinimumParallelTexels || rows < 2 * RowsPerChunk)
+        int chunks = (rows + RowsPerChunk - 1) / RowsPerChunk;
+        long texels = (long)rows * Math.Max(1, texelsPerRow);
+        int threads = (int)Math.Min(Math.Min(ThreadLimit, chunks), texels / TexelsPerThread);
+        if (workerCount == 0 || threads < 2)
         {
             body.Rows(0, rows);
             return;
@@ -57,27 +101,24 @@ public sealed class ComputeWorkers
         {
             work = body;
             rowCount = rows;
-            chunkCount = (rows + RowsPerChunk - 1) / RowsPerChunk;
-            nextChunk = -1;
-            activeWorkers = workerCount;
-            done.Reset();
+            chunkCount = chunks;
             failure = null;
-            start.Release(workerCount);
-            try
+            Volatile.Write(ref chunksDone, 0);
+            int id = unchecked(++dispatchId);
+            Volatile.Write(ref chunkState, (long)id << 32);
+            int helpers = threads - 1;
+            Volatile.Write(ref generation, unchecked((((generation >> 5) + 1) << 5) | helpers));
+            for (int i = 0; i < helpers; i++)
             {
-                RunChunks();
+                if (Interlocked.Exchange(ref sleeping[i], 0) == 1) wake[i].Release();
             }
-            catch (Exception e)
-            {
-                failure = e;
-                // Let the other threads finish quickly: no chunk is left to take.
-                Interlocked.Exchange(ref nextChunk, int.MaxValue / 2);
-            }
-            finally
-            {
-                done.Wait();
-                work = null;
-            }
+            RunChunks();
+            // Chunks that workers took are still running: wait for them, not for workers that never came.
+            var spin = new SpinWait();
+            while (Volatile.Read(ref chunksDone) != chunks) spin.SpinOnce(sleep1Threshold: -1);
+            // Closed before the next dispatch changes any field: a late thread's stale state can no longer be advanced.
+            Volatile.Write(ref chunkState, ((long)id << 32) | int.MaxValue);
+            work = null;
             if (failure != null)
             {
                 var e = failure;
@@ -87,37 +128,70 @@ public sealed class ComputeWorkers
         }
     }
 
+    /// <summary>Takes chunks of the running dispatch until none is left.</summary>
     private void RunChunks()
     {
-        var body = work!;
         while (true)
         {
-            int chunk = Interlocked.Increment(ref nextChunk);
-            if (chunk >= chunkCount) return;
-            int from = chunk * RowsPerChunk;
-            body.Rows(from, Math.Min(rowCount, from + RowsPerChunk));
-        }
-    }
-
-    private void WorkerLoop()
-    {
-        while (true)
-        {
-            start.Wait();
+            long state = Volatile.Read(ref chunkState);
+            int chunk = (int)(state & 0xFFFFFFFF);
+            // A dispatch whose chunks are all taken (or that has ended) has nothing left.
+            if (chunk >= Volatile.Read(ref chunkCount)) return;
+            if (Interlocked.CompareExchange(ref chunkState, state + 1, state) != state) continue;
+            // The chunk is ours, so its dispatch cannot end before we count it done: its fields hold.
             try
             {
-                RunChunks();
+                if (failure == null)
+                {
+                    int from = chunk * RowsPerChunk;
+                    work!.Rows(from, Math.Min(rowCount, from + RowsPerChunk));
+                }
             }
             catch (Exception e)
             {
                 failure = e;
-                // Let the other threads finish quickly: no chunk is left to take.
-                Interlocked.Exchange(ref nextChunk, int.MaxValue / 2);
             }
             finally
             {
-                if (Interlocked.Decrement(ref activeWorkers) == 0) done.Set();
+                Interlocked.Increment(ref chunksDone);
             }
+        }
+    }
+
+    private void WorkerLoop(int index)
+    {
+        int seen = Volatile.Read(ref generation);
+        while (true)
+        {
+            seen = WaitForDispatch(index, seen);
+            // A dispatch that needs fewer threads leaves this worker out.
+            if (index < (seen & 31)) RunChunks();
+        }
+    }
+
+    /// <summary>Spins for a while, then sleeps, until a dispatch newer than <paramref name="seen"/> starts; answers its generation.</summary>
+    private int WaitForDispatch(int index, int seen)
+    {
+        long deadline = Stopwatch.GetTimestamp() + spinTicks;
+        while (Stopwatch.GetTimestamp() < deadline)
+        {
+            int g = Volatile.Read(ref generation);
+            if (g != seen) return g;
+            Thread.SpinWait(16);
+        }
+        while (true)
+        {
+            Volatile.Write(ref sleeping[index], 1);
+            int g = Volatile.Read(ref generation);
+            if (g != seen)
+            {
+                // A dispatcher that already took the flag has released (or is releasing) the semaphore: take that wake-up.
+                if (Interlocked.Exchange(ref sleeping[index], 0) == 0) wake[index].Wait();
+                return g;
+            }
+            wake[index].Wait();
+            g = Volatile.Read(ref generation);
+            if (g != seen) return g;
         }
     }
 }

@@ -22,8 +22,37 @@ public sealed class FloatTextureData
 
     public int Height { get; }
 
-    /// <summary>r, g, b, a of every texel, row by row from the bottom.</summary>
-    public float[] Data { get; }
+    /// <summary>
+    /// r, g, b, a of every texel, row by row from the bottom. <see cref="Exchange"/> can hand the
+    /// array to another texture of the same size, so read it afresh for each dispatch rather than keep it.
+    /// </summary>
+    public float[] Data { get; private set; }
+
+    /// <summary>Counts the changes a dispatch, a clear or a copy may have made; the display upload skips a texture whose count has not moved.</summary>
+    public long Version { get; private set; }
+
+    /// <summary>The <see cref="Version"/> last handed to the renderer.</summary>
+    internal long PublishedVersion = -1;
+
+    /// <summary>Notes that the texels may have changed.</summary>
+    public void MarkChanged() => Version++;
+
+    /// <summary>
+    /// Exchanges the texels of two textures of the same size without copying them: a kernel that
+    /// computed its output in the source's memory hands it over this way. Answers false (and
+    /// changes nothing) when the sizes differ.
+    /// </summary>
+    public static bool Exchange(FloatTextureData a, FloatTextureData b)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        if (a.Width != b.Width || a.Height != b.Height) return false;
+        if (ReferenceEquals(a, b)) return true;
+        (a.Data, b.Data) = (b.Data, a.Data);
+        a.Version++;
+        b.Version++;
+        return true;
+    }
 
     /// <summary>8-bit copy handed to the renderer for display; made at first publish.</summary>
     internal Texture? Staging;

@@ -101,7 +101,11 @@ public static class RandomWriteTextures
         var s = GetData(source);
         var t = GetData(target);
         if (s == null || t == null || s.Width != t.Width || s.Height != t.Height) return false;
-        if (!ReferenceEquals(s, t)) Array.Copy(s.Data, t.Data, s.Data.Length);
+        if (!ReferenceEquals(s, t))
+        {
+            s.Data.AsSpan().CopyTo(t.Data);
+            t.MarkChanged();
+        }
         return true;
     }
 

@@ -1,8 +1,27 @@
+using System.Diagnostics;
+
 namespace LiveWallpaper.Engine;
 
 public sealed partial class SceneEngine
 {
     private double physicsAccumulator;
+    private long memoryReleaseFrame = -1;
+
+    /// <summary>
+    /// A single-mode scene load unloaded scenes: release their memory two frames later, once the
+    /// renderer has freed their uploads (see <see cref="MemoryRelease"/>).
+    /// </summary>
+    internal void ScheduleMemoryRelease()
+    {
+        if (MemoryRelease.AfterSceneSwitch) memoryReleaseFrame = Clock.FrameCount + 2;
+    }
+
+    private void ReleaseMemoryWhenDue()
+    {
+        if (memoryReleaseFrame < 0 || Clock.FrameCount < memoryReleaseFrame) return;
+        memoryReleaseFrame = -1;
+        MemoryRelease.Now();
+    }
 
     /// <summary>
     /// Runs one frame of <paramref name="unscaledFrameTime"/> real seconds, in this order: input →
@@ -10,27 +29,51 @@ public sealed partial class SceneEngine
     /// contact events) → pointer events on colliders → per-frame updates → value animation → resumed
     /// routines → after-all-updates → render → immediate-mode pass → end of frame (deferred destroys
     /// and removals, then pending scene loads with their scene-loaded notifications).
+    /// <para>Work done between two frames (a host command, a test's call) belongs to the coming frame:
+    /// a scene load it asks for takes effect at that frame's end, and a routine step it runs counts as
+    /// that frame's, so a routine that waits one frame resumes only after that scene switch.</para>
     /// </summary>
     public void Step(float unscaledFrameTime)
     {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
         current = this;
+        InFrame = true;
+        try
+        {
+            StepFrame(unscaledFrameTime);
+        }
+        finally
+        {
+            InFrame = false;
+        }
+    }
+
+    /// <summary>True while <see cref="Step"/> runs a frame; false between frames.</summary>
+    public bool InFrame { get; private set; }
+
+    /// <summary>The frame that work done now belongs to: the running one, or between frames the coming one.</summary>
+    internal long CurrentWorkFrame => InFrame ? Clock.FrameCount : Clock.FrameCount + 1;
+
+    private void StepFrame(float unscaledFrameTime)
+    {
         Clock.BeginFrame(unscaledFrameTime);
         ReadInput();
-        Services.Run(FrameStage.BeginFrame, Log);
+        Services.Run(FrameStage.BeginFrame, this);
         RunPendingStarts();
         RunPhysicsSteps();
-        Services.Run(FrameStage.PointerEvents, Log);
+        Services.Run(FrameStage.PointerEvents, this);
         RunList(frameList, static c => c.OnFrame());
-        Services.Run(FrameStage.AfterUpdates, Log);
+        Services.Run(FrameStage.AfterUpdates, this);
         Routines.ResumeDue();
         RunList(afterFrameList, static c => c.OnAfterFrame());
-        Services.Run(FrameStage.BeforeRender, Log);
-        Services.Run(FrameStage.Render, Log);
-        Services.Run(FrameStage.BeforeGui, Log);
+        Services.Run(FrameStage.BeforeRender, this);
+        Services.Run(FrameStage.Render, this);
+        Services.Run(FrameStage.BeforeGui, this);
         RunList(guiList, static c => c.OnImmediateGui());
-        Services.Run(FrameStage.AfterGui, Log);
+        Services.Run(FrameStage.AfterGui, this);
         EndOfFrame();
-        Services.Run(FrameStage.EndFrame, Log);
+        Services.Run(FrameStage.EndFrame, this);
+        ReleaseMemoryWhenDue();
     }
 
     private void ReadInput()
@@ -44,7 +87,7 @@ public sealed partial class SceneEngine
             }
             catch (Exception e)
             {
-                Log.Exception(e);
+                LogFault(e);
             }
         }
         Input.EndPoll(Clock.UnscaledFrameTime);
@@ -84,7 +127,7 @@ public sealed partial class SceneEngine
             try
             {
                 RunList(physicsList, static c => c.OnPhysicsStep());
-                Services.Run(FrameStage.PhysicsStep, Log);
+                Services.Run(FrameStage.PhysicsStep, this);
             }
             finally
             {
@@ -106,12 +149,23 @@ public sealed partial class SceneEngine
             }
             catch (Exception e)
             {
-                Log.Exception(e, c.IsGone ? null : c.SceneObject);
+                LogFault(e, c.IsGone ? null : c.SceneObject);
             }
         }
     }
 
     private void EndOfFrame()
+    {
+        FlushDestroys();
+        Scenes.ProcessPending();
+        Compact(frameList, ComponentHooks.Frame);
+        Compact(afterFrameList, ComponentHooks.AfterFrame);
+        Compact(physicsList, ComponentHooks.PhysicsStep);
+        Compact(guiList, ComponentHooks.Immediate);
+    }
+
+    /// <summary>Carries out the deferred destroys and removals, including those their end steps ask for.</summary>
+    private void FlushDestroys()
     {
         int guard = 0;
         while ((pendingRemovals.Count > 0 || pendingDestroys.Count > 0) && guard++ < 16)
@@ -123,11 +177,6 @@ public sealed partial class SceneEngine
             pendingDestroys.Clear();
             foreach (var o in destroys) DestroyNow(o);
         }
-        Scenes.ProcessPending();
-        Compact(frameList, ComponentHooks.Frame);
-        Compact(afterFrameList, ComponentHooks.AfterFrame);
-        Compact(physicsList, ComponentHooks.PhysicsStep);
-        Compact(guiList, ComponentHooks.Immediate);
     }
 
     private static void Compact(List<Component?> list, ComponentHooks hook)
@@ -145,5 +194,6 @@ public sealed partial class SceneEngine
             list[write++] = c;
         }
         if (write < list.Count) list.RemoveRange(write, list.Count - write);
+        Debug.Assert(list.TrueForAll(c => c != null && (c.listMembership & (int)hook) != 0 && c.running), "A callback list keeps only running members that know they are listed.");
     }
 }

@@ -96,25 +96,58 @@ public class SceneEvent : ISceneDataCopy
     }
 
     /// <summary>
-    /// The operation <paramref name="name"/> of <paramref name="type"/> (public or not, own or inherited)
-    /// taking no parameter (<paramref name="argumentType"/> null) or one parameter that accepts the argument type.
+    /// The operation <paramref name="name"/> that a scene-wired listener may call on a target of
+    /// <paramref name="type"/>, taking no parameter (<paramref name="argumentType"/> null) or one
+    /// parameter that accepts the argument type. Listeners come from theme packages, so they reach
+    /// only what the components declare for them: the public operations of a component's own type
+    /// and its bases below <see cref="Component"/>, never the engine's callbacks (or overrides of
+    /// them), the component base's own helpers, or anything of <see cref="object"/>. On a scene
+    /// object itself only <see cref="SceneObject.SetActive"/> is reachable.
     /// </summary>
     public static MethodInfo? FindOperation(Type type, string name, Type? argumentType)
     {
-        return methods.GetOrAdd((type, name, argumentType), key =>
+        return methods.GetOrAdd((type, name, argumentType), key => Lookup(key.Item1, key.Item2, key.Item3, includeNonPublic: false));
+    }
+
+    /// <summary>
+    /// Like <see cref="FindOperation"/>, but also the component's own non-public operations (animation
+    /// clip events call those); still never the engine's callbacks or anything above the component's own types.
+    /// </summary>
+    public static MethodInfo? FindOwnOperation(Type type, string name, Type? argumentType)
+    {
+        return ownMethods.GetOrAdd((type, name, argumentType), key => Lookup(key.Item1, key.Item2, key.Item3, includeNonPublic: true));
+    }
+
+    private static readonly ConcurrentDictionary<(Type, string, Type?), MethodInfo?> ownMethods = new();
+
+    private static MethodInfo? Lookup(Type type, string name, Type? argumentType, bool includeNonPublic)
+    {
+        if (type == typeof(SceneObject))
         {
-            for (var t = key.Item1; t != null; t = t.BaseType)
+            return name == nameof(SceneObject.SetActive) ? Match(typeof(SceneObject).GetMethod(nameof(SceneObject.SetActive), new[] { typeof(bool) }), argumentType) : null;
+        }
+        if (!typeof(Component).IsAssignableFrom(type)) return null;
+        var flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly | (includeNonPublic ? BindingFlags.NonPublic : 0);
+        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (var m in t.GetMethods(flags))
             {
-                foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    if (m.Name != key.Item2 || m.IsGenericMethodDefinition) continue;
-                    var ps = m.GetParameters();
-                    if (key.Item3 == null && ps.Length == 0) return m;
-                    if (key.Item3 != null && ps.Length == 1 && Accepts(ps[0].ParameterType, key.Item3)) return m;
-                }
+                if (m.Name != name || m.IsGenericMethodDefinition || m.IsSpecialName) continue;
+                // An override of an engine callback (OnDestroyed, OnFrame, ...) stays the engine's to call.
+                var baseType = m.GetBaseDefinition().DeclaringType;
+                if (baseType == typeof(Component) || baseType == typeof(object)) continue;
+                if (Match(m, argumentType) is { } found) return found;
             }
-            return null;
-        });
+        }
+        return null;
+    }
+
+    private static MethodInfo? Match(MethodInfo? m, Type? argumentType)
+    {
+        if (m == null) return null;
+        var ps = m.GetParameters();
+        if (argumentType == null) return ps.Length == 0 ? m : null;
+        return ps.Length == 1 && Accepts(ps[0].ParameterType, argumentType) ? m : null;
     }
 
     private static bool Accepts(Type parameter, Type argument)
@@ -166,7 +199,7 @@ public class SceneEvent : ISceneDataCopy
 
     private static void LogError(string message) => SceneEngine.CurrentOrNull?.Log.Error(message);
 
-    private static void LogException(Exception e) => SceneEngine.CurrentOrNull?.Log.Exception(e);
+    private static void LogException(Exception e) => SceneEngine.CurrentOrNull?.LogFault(e);
 }
 
 /// <summary>A scene-wired event with an argument of type <typeparamref name="T"/>.</summary>
@@ -192,7 +225,7 @@ public class SceneEvent<T> : SceneEvent
             }
             catch (Exception e)
             {
-                SceneEngine.CurrentOrNull?.Log.Exception(e);
+                SceneEngine.CurrentOrNull?.LogFault(e);
             }
         }
     }

@@ -211,6 +211,9 @@ public sealed partial class ImmediateContext
     /// <summary>
     /// Starts a scrolled layout area: as wide as the group, as high as <paramref name="o"/> asks or as
     /// the rest of the group; its content stacks downwards, and its height is known from the last pass.
+    /// An area that would reach past what is visible of its group (a window taller or wider than the
+    /// screen) ends at the visible edge instead, bar included, so scrolling brings all of its content
+    /// into view.
     /// </summary>
     public Vector2 LayoutBeginScrollView(Vector2 scrollPosition, ImmediateStyle? style, in ImmediateLayoutOptions o)
     {
@@ -219,6 +222,7 @@ public sealed partial class ImmediateContext
         float remaining = g.Horizontal ? g.InnerHeight : g.InnerHeight - g.Cursor - style.Margin.Vertical;
         float height = o.Height > 0f ? o.Height : MathF.Max(20f, remaining);
         var rect = Reserve(o.Width, height, o.Width <= 0f, style.Margin);
+        rect = WithinVisible(rect);
         int key = nextId;
         scrollContentHeights.TryGetValue(key, out float contentH);
         var scroll = BeginScrollView(rect, scrollPosition, new RectF(0, 0, rect.Width, contentH));
@@ -229,6 +233,17 @@ public sealed partial class ImmediateContext
         inner.PadTop = style.Padding.Top;
         inner.PadBottom = style.Padding.Bottom;
         return scroll;
+    }
+
+    /// <summary>A local rectangle cut back at the right and bottom edges of the current clip (what shows of the group), keeping at least 20 pixels.</summary>
+    private RectF WithinVisible(RectF local)
+    {
+        var screen = ToScreen(local);
+        var clip = Top.Clip;
+        float width = local.Width, height = local.Height;
+        if (screen.XMax > clip.XMax && clip.XMax > screen.X) width = MathF.Max(20f, clip.XMax - screen.X);
+        if (screen.YMax > clip.YMax && clip.YMax > screen.Y) height = MathF.Max(20f, clip.YMax - screen.Y);
+        return new RectF(local.X, local.Y, width, height);
     }
 
     public void LayoutEndScrollView()

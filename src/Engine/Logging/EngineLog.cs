@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Diagnostics;
 
 namespace LiveWallpaper.Engine;
@@ -31,6 +32,45 @@ public sealed class EngineLog
     public void SetFullStackTraces(LogKind kind, bool full) => fullStackTraces[(int)kind] = full;
 
     public void Info(string message, object? context = null) => Write(LogKind.Information, message, context, null);
+
+    /// <summary>
+    /// An information line written from an interpolated string, formatted without allocating (numbers
+    /// in invariant text); see <see cref="LogLineHandler"/>. Prefer it for lines written every frame.
+    /// </summary>
+    public void Info([InterpolatedStringHandlerArgument("")] ref LogLineHandler message, object? context = null)
+    {
+        if (!IsListened) return;
+        if (EntryWritten == null && !fullStackTraces[(int)LogKind.Information] && AllSinksTakeSpans())
+        {
+            long frame = frameSource();
+            for (int i = 0; i < sinks.Count; i++)
+            {
+                try
+                {
+                    ((ILogSpanSink)sinks[i]).Write(LogKind.Information, message.Text, frame);
+                }
+                catch (IOException)
+                {
+                    // As below: a sink that cannot write must not take the frame down.
+                }
+            }
+            message.Clear();
+            return;
+        }
+        Write(LogKind.Information, message.ToStringAndClear(), context, null);
+    }
+
+    /// <summary>Whether any sink or handler receives the entries (without one, an interpolated line is not even formatted).</summary>
+    public bool IsListened => sinks.Count > 0 || EntryWritten != null;
+
+    private bool AllSinksTakeSpans()
+    {
+        for (int i = 0; i < sinks.Count; i++)
+        {
+            if (sinks[i] is not ILogSpanSink) return false;
+        }
+        return true;
+    }
 
     public void Warning(string message, object? context = null) => Write(LogKind.Warning, message, context, null);
 

@@ -252,7 +252,7 @@ public sealed partial class ParticleSystem : Component
 
     private void EnsureBuffer()
     {
-        int max = Math.Max(0, MaxParticles);
+        int max = Math.Clamp(MaxParticles, 0, PackageLimits.MaxParticles);
         if (particles.Length == max) return;
         // Only when the maximum changed: keep as many live particles as still fit.
         var next = new Particle[max];

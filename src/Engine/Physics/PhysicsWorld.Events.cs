@@ -291,7 +291,7 @@ public sealed partial class PhysicsWorld
                 }
                 catch (Exception e)
                 {
-                    engine.Log.Exception(e, obj);
+                    engine.LogFault(e, obj);
                 }
             }
             return;
@@ -313,7 +313,7 @@ public sealed partial class PhysicsWorld
             }
             catch (Exception e)
             {
-                engine.Log.Exception(e, obj);
+                engine.LogFault(e, obj);
             }
         }
     }

@@ -16,7 +16,7 @@ namespace LiveWallpaper.Engine;
 /// input gives the same result. Shapes and bodies are (re)built lazily, before a step or a query,
 /// after components joined, left or changed.</para>
 /// </summary>
-public sealed partial class PhysicsWorld
+public sealed partial class PhysicsWorld : IDisposable
 {
     private readonly SceneEngine engine;
     private readonly World world;
@@ -44,9 +44,15 @@ public sealed partial class PhysicsWorld
         };
         world.PostSubStep += AfterSubstep;
         PointerRays = new MainCameraRays(engine);
-        engine.Services.On(FrameStage.PhysicsStep, Step);
-        engine.Services.On(FrameStage.PointerEvents, AfterSteps);
+        engine.Services.On(FrameStage.PhysicsStep, Step, StageOrder.Physics);
+        engine.Services.On(FrameStage.PointerEvents, AfterSteps, StageOrder.Physics);
     }
+
+    /// <summary>Frees the solver's native buffers; the engine does this when it ends.</summary>
+    public void Dispose() => world.Dispose();
+
+    /// <summary>True once the world was disposed with its engine.</summary>
+    public bool IsDisposed => world.IsDisposed;
 
     /// <summary>The physics world of <paramref name="engine"/>, made on first use.</summary>
     public static PhysicsWorld Of(SceneEngine engine)

@@ -16,8 +16,8 @@ public enum PrimitiveShape
 }
 
 /// <summary>
-/// Mesh data: a built-in primitive, a model file from a theme package (OBJ or glTF, decoded by the
-/// renderer), or vertices and triangles made in code.
+/// Mesh data: a built-in primitive, a model file from a theme package (OBJ or glTF, decoded when
+/// read), or vertices and triangles made in code.
 /// </summary>
 public sealed class Mesh : Asset
 {
@@ -49,15 +49,33 @@ public sealed class Mesh : Asset
 
     private static readonly Mesh?[] BuiltInCache = new Mesh?[Enum.GetValues<PrimitiveShape>().Length];
 
-    /// <summary>A mesh from model file bytes; <paramref name="fileName"/>'s extension names the format.</summary>
-    public static Mesh FromModelFile(string fileName, byte[] data) => new() { Name = Path.GetFileNameWithoutExtension(fileName), ModelFileName = fileName, ModelData = data };
+    /// <summary>
+    /// A mesh decoded from model file bytes (OBJ, .gltf with embedded buffers, .glb);
+    /// <paramref name="fileName"/>'s extension names the format. Throws <see cref="FormatException"/>
+    /// with the reason when the bytes are not a usable model.
+    /// </summary>
+    public static Mesh FromModelFile(string fileName, byte[] data)
+    {
+        ArgumentNullException.ThrowIfNull(fileName);
+        ArgumentNullException.ThrowIfNull(data);
+        string ext = Path.GetExtension(fileName).ToLowerInvariant();
+        var model = ext switch
+        {
+            ".obj" => ObjReader.Read(data),
+            ".gltf" => GltfReader.Read(data, binary: false),
+            ".glb" => GltfReader.Read(data, binary: true),
+            _ => throw new FormatException($"'{ext}' is not a model format; use .obj, .gltf or .glb."),
+        };
+        var mesh = new Mesh { Name = Path.GetFileNameWithoutExtension(fileName), ModelFileName = fileName };
+        model.MoveTo(mesh);
+        return mesh;
+    }
 
     /// <summary>The primitive this mesh is, if it is one.</summary>
     public PrimitiveShape? Shape { get; private set; }
 
+    /// <summary>The model file the mesh was decoded from, if any.</summary>
     public string? ModelFileName { get; private set; }
-
-    public byte[]? ModelData { get; private set; }
 
     public Vector3[] Vertices { get; set; } = Array.Empty<Vector3>();
 

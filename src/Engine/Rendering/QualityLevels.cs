@@ -24,8 +24,8 @@ public sealed class QualityLevels
         DefaultRenderPipeline = DefaultPipelineAsset;
     }
 
-    /// <summary>The player's built-in default pipeline: full resolution, shadows and effects on.</summary>
-    public static RenderPipelineAsset DefaultPipelineAsset { get; } = new() { Name = "DefaultPipeline", RenderScale = 1f, AntiAliasing = 4 };
+    /// <summary>The player's built-in default pipeline (the Ultra level's): full resolution, smoothed edges, sharp shadows, post effects on.</summary>
+    public static RenderPipelineAsset DefaultPipelineAsset { get; } = new() { Name = "DefaultPipeline", RenderScale = 1f, AntiAliasing = 4, ShadowMapSize = 2048 };
 
     /// <summary>Raised after the level or any pipeline changed.</summary>
     public event Action? Changed;
@@ -93,12 +93,18 @@ public sealed class QualityLevels
         if (current > 0) SetLevel(current - 1);
     }
 
-    /// <summary>The player's levels: Low, Medium and High with pipelines of their own, Ultra with none (it uses the default).</summary>
+    /// <summary>
+    /// The player's levels: Low, Medium and High with pipelines of their own, Ultra with none (it uses
+    /// the default). High, the level a run starts at, draws straight to the window with its
+    /// multisampled edges and 1024² shadows; Medium drops the shadows; Low draws at half resolution
+    /// with two lights; Ultra adds the offscreen post effects and 2048² shadows. What each costs is in
+    /// docs/performance.md.
+    /// </summary>
     public static IReadOnlyList<QualityLevelSettings> DefaultLevels() => new[]
     {
-        new QualityLevelSettings("Low", new RenderPipelineAsset { Name = "LowQualityPipeline", RenderScale = 0.5f, AntiAliasing = 1, Shadows = false, PostEffects = false, AdditionalLights = 0 }),
-        new QualityLevelSettings("Medium", new RenderPipelineAsset { Name = "MediumQualityPipeline", RenderScale = 0.75f, AntiAliasing = 1, Shadows = false, PostEffects = true, AdditionalLights = 2 }),
-        new QualityLevelSettings("High", new RenderPipelineAsset { Name = "HighQualityPipeline", RenderScale = 1f, AntiAliasing = 4, Shadows = true, PostEffects = true, AdditionalLights = 4 }),
+        new QualityLevelSettings("Low", new RenderPipelineAsset { Name = "LowQualityPipeline", RenderScale = 0.5f, AntiAliasing = 1, Shadows = false, PostEffects = false, AdditionalLights = 1 }),
+        new QualityLevelSettings("Medium", new RenderPipelineAsset { Name = "MediumQualityPipeline", RenderScale = 1f, AntiAliasing = 4, Shadows = false, PostEffects = false, AdditionalLights = 2 }),
+        new QualityLevelSettings("High", new RenderPipelineAsset { Name = "HighQualityPipeline", RenderScale = 1f, AntiAliasing = 4, Shadows = true, PostEffects = false, AdditionalLights = 4, ShadowMapSize = 1024 }),
         new QualityLevelSettings("Ultra", null),
     };
 }

@@ -12,11 +12,21 @@ public sealed class RenderPipelineAsset : Asset
     /// <summary>Fraction of the window resolution the scene is drawn at, 0.25..2; the result is scaled to the window.</summary>
     public float RenderScale { get; set; } = 1f;
 
-    /// <summary>Multisample anti-aliasing: 1 (off), 2, 4 or 8 samples, when the platform supports it.</summary>
+    /// <summary>
+    /// Anti-aliasing: 1 (off), 2, 4 or 8. Above 1 the scene's edges are smoothed: by the window's
+    /// multisampled surface when the scene draws straight to it, by an edge filter when it goes
+    /// through an offscreen image; never by drawing it larger.
+    /// </summary>
     public int AntiAliasing { get; set; } = 1;
 
     /// <summary>Whether lights cast shadows.</summary>
     public bool Shadows { get; set; } = true;
+
+    /// <summary>The shadow map size used unless a pipeline says otherwise.</summary>
+    public const int DefaultShadowMapSize = 1024;
+
+    /// <summary>Width and height of the shadow map in texels, 256..4096 (a bigger map gives sharper shadows at a higher cost).</summary>
+    public int ShadowMapSize { get; set; } = DefaultShadowMapSize;
 
     /// <summary>Whether screen effects (bloom, colour grading) run.</summary>
     public bool PostEffects { get; set; } = true;

@@ -63,13 +63,36 @@ public class Texture : Asset
     {
         get
         {
-            if (nativeHandle == 0 && !IsGone && GraphicsHooks.UploadTexture is { } upload) nativeHandle = upload(this);
+            if (nativeHandle == 0 && !IsGone && GraphicsHooks.UploadTexture is { } upload) NativeHandle = upload(this);
             return nativeHandle;
         }
-        set => nativeHandle = value;
+        set
+        {
+            if (value == nativeHandle) return;
+            lock (byHandle)
+            {
+                if (nativeHandle != 0) byHandle.Remove(nativeHandle);
+                if (value != 0) byHandle[value] = new WeakReference<Texture>(this);
+            }
+            nativeHandle = value;
+        }
     }
 
     private int nativeHandle;
+
+    // Native handles of live uploads, so a producer that was handed only the number (a video player
+    // behind the Java bridge) can find the texture it draws into.
+    private static readonly Dictionary<int, WeakReference<Texture>> byHandle = new();
+
+    /// <summary>The texture whose upload has <paramref name="handle"/> as its native handle, or null.</summary>
+    public static Texture? FindByNativeHandle(int handle)
+    {
+        if (handle == 0) return null;
+        lock (byHandle)
+        {
+            return byHandle.TryGetValue(handle, out var weak) && weak.TryGetTarget(out var t) && !t.IsGone && t.nativeHandle == handle ? t : null;
+        }
+    }
 
     /// <summary>Pixels made in code, row by row from the bottom; null for encoded textures.</summary>
     public Color32[]? Pixels => pixels;

@@ -4,13 +4,12 @@ using System.Reflection;
 namespace LiveWallpaper.Engine;
 
 /// <summary>
-/// Runs step-wise routines and timed calls. A routine started during a frame runs inside the start
-/// call up to its first wait, and is resumed at the earliest in the next frame's routine phase.
+/// Runs step-wise routines and timed calls. A routine runs inside the start call up to its first
+/// wait, and is resumed at the earliest in the routine phase of the frame after the one that step
+/// belongs to (a step run between frames belongs to the coming frame).
 /// </summary>
 public sealed class RoutineScheduler
 {
-    // Waits are given in single precision; a microsecond of slack keeps 0.1 s steps from landing a frame late.
-    private const double TimeEpsilon = 1e-6;
     private readonly SceneEngine engine;
     private readonly List<Routine?> routines = new();
     private readonly Dictionary<(Type, string), MethodInfo?> callMethods = new();
@@ -101,7 +100,7 @@ public sealed class RoutineScheduler
             }
             catch (Exception e)
             {
-                engine.Log.Exception(e, routine.Owner.SceneObject);
+                engine.LogFault(e, routine.Owner.SceneObject);
             }
         }
     }
@@ -129,8 +128,8 @@ public sealed class RoutineScheduler
         switch (r.waiting)
         {
             case null:
-                if (r.waitsForTime) return engine.Clock.GameTime + TimeEpsilon >= r.resumeAt;
-                if (r.waitsForRealTime) return engine.Clock.UnscaledGameTime + TimeEpsilon >= r.resumeAt;
+                if (r.waitsForTime) return engine.Clock.GameTime >= r.resumeAt - TimeWindow.Tolerance;
+                if (r.waitsForRealTime) return engine.Clock.UnscaledGameTime >= r.resumeAt - TimeWindow.Tolerance;
                 return true;
             case Routine other:
                 return other.IsDone;
@@ -141,7 +140,7 @@ public sealed class RoutineScheduler
                 }
                 catch (Exception e)
                 {
-                    engine.Log.Exception(e, r.Owner.SceneObject);
+                    engine.LogFault(e, r.Owner.SceneObject);
                     Stop(r);
                     return false;
                 }
@@ -151,7 +150,9 @@ public sealed class RoutineScheduler
 
     private void Advance(Routine r)
     {
-        r.lastStepFrame = engine.Clock.FrameCount;
+        // A step run between frames belongs to the coming frame: its one-frame wait ends in the frame
+        // after, once the scene loads asked for beside it have taken effect.
+        r.lastStepFrame = engine.CurrentWorkFrame;
         r.waiting = null;
         r.waitsForTime = false;
         r.waitsForRealTime = false;
@@ -165,7 +166,7 @@ public sealed class RoutineScheduler
             // The iterator has already run its finally blocks while the exception left it.
             r.IsDone = true;
             compactNeeded = true;
-            engine.Log.Exception(e, r.Owner.IsGone ? null : r.Owner.SceneObject);
+            engine.LogFault(e, r.Owner.IsGone ? null : r.Owner.SceneObject);
             return;
         }
         if (r.IsDone) return;
@@ -242,7 +243,7 @@ public sealed class RoutineScheduler
             }
             catch (TargetInvocationException e) when (e.InnerException != null)
             {
-                engine.Log.Exception(e.InnerException, owner.SceneObject);
+                engine.LogFault(e.InnerException, owner.SceneObject);
             }
             if (interval <= 0f) yield break;
             yield return new WaitSeconds(interval);

@@ -88,5 +88,17 @@ public static class BuiltInScenes
         rect.AnchorMax = Vector2.One;
         rect.SizeDelta = Vector2.Zero;
         scene.CreateObject("ExoPlayer").AddComponent<ExoPlayer>().rawImage = raw;
+
+        // The host's video player draws into the texture only on a phone (on the desktop: --android).
+        var hint = scene.CreateObject("Hint", canvas.Transform).AddComponent<TextLabel>();
+        hint.Rect.AnchorMin = new Vector2(0, 1);
+        hint.Rect.AnchorMax = new Vector2(1, 1);
+        hint.Rect.Pivot = new Vector2(0.5f, 1);
+        hint.Rect.SizeDelta = new Vector2(0, 50);
+        hint.Rect.AnchoredPosition = new Vector2(0, -16);
+        hint.Text = "the host's video player draws here (desktop: --android)";
+        hint.FontSize = 36;
+        hint.Alignment = TextAnchor.MiddleCenter;
+        hint.Color = new Color(0.55f, 0.58f, 0.65f);
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using LiveWallpaper.App.Cli;
 using LiveWallpaper.App.Tests.Player;
 
@@ -38,6 +39,60 @@ public class CommandLineTests : IDisposable
     {
         Assert.NotEqual(0, Run(args));
         Assert.Contains(reason, errors.ToString());
+    }
+
+    [Theory]
+    [InlineData("--frames takes a whole number of frames, not 'x'", "run", "--frames", "x")]
+    [InlineData("--frames takes a whole number of frames, not '-3'", "run", "--headless", "--frames", "-3")]
+    [InlineData("--frames takes a whole number of frames, not '99999999999'", "run", "--headless", "--frames", "99999999999")]
+    [InlineData("--frames takes a whole number of frames, not '2.5'", "run", "--headless", "--frames", "2.5")]
+    [InlineData("--at-frame takes a whole number of frames, not 'z'", "run", "--screenshot", "a.png", "--at-frame", "z")]
+    [InlineData("--frame-time takes seconds as a decimal number with a point (such as 0.021), not 'abc'", "run", "--headless", "--frames", "3", "--frame-time", "abc")]
+    [InlineData("--frame-time takes seconds as a decimal number with a point (such as 0.021), not '0,021'", "run", "--headless", "--frames", "3", "--frame-time", "0,021")]
+    [InlineData("--frame-time takes seconds as a decimal number with a point (such as 0.021), not 'NaN'", "run", "--headless", "--frames", "3", "--frame-time", "NaN")]
+    [InlineData("--frame-time must be from 0.0001 to 1 second.", "run", "--headless", "--frames", "3", "--frame-time", "1e400")]
+    [InlineData("--frames must be 1 or more.", "run", "--headless", "--frames", "0")]
+    [InlineData("--headless needs --frames N.", "run", "--headless")]
+    [InlineData("--editor takes editor or windows, not 'vim'.", "run", "--headless", "--frames", "3", "--editor", "vim")]
+    [InlineData("'--bogus'", "run", "--bogus")]
+    [InlineData("'--frames'", "run", "--frames")]
+    [InlineData("'OUT_FILE'", "pack", "src")]
+    [InlineData("'check'", "check")]
+    [InlineData("name a command: run, pack, check or themes", "nosuch")]
+    [InlineData("name a command: run, pack, check or themes", new string[0])]
+    public void BadCommandLine_OneClearMessageAndExitCode2(string message, params string[] args)
+    {
+        int code = Run(args);
+        string text = errors.ToString();
+        Assert.Equal(2, code);
+        Assert.Contains(message, text);
+        var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.InRange(lines.Length, 1, 2);
+        Assert.All(lines, l => Assert.StartsWith("livewallpaper: ", l));
+        Assert.Contains("--help", lines[^1]);
+        Assert.Equal(string.Empty, output.ToString());
+    }
+
+    [Theory]
+    [InlineData("de-DE")]
+    [InlineData("fr-FR")]
+    [InlineData("ar-EG")]
+    public void RunHeadless_InAnyCulture_ReadsAndPrintsNumbersTheInvariantWay(string culture)
+    {
+        themes.Add("alpha", "Alpha", TestThemes.FeaturesScene);
+        var before = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);
+        try
+        {
+            int code = Run("run", "--headless", "--frames", "3", "--frame-time", "0.021", "--themes-dir", themes.Directory);
+            Assert.Equal(0, code);
+            Assert.Contains("(0.063 s of game time)", errors.ToString());
+            Assert.Equal(culture, CultureInfo.CurrentCulture.Name);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = before;
+        }
     }
 
     [Fact]

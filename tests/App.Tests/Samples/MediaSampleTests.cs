@@ -76,6 +76,12 @@ public class MediaSampleTests : IClassFixture<SampleThemesFixture>, IDisposable
         Frames(session, settings, 30);
         var screen = session.Engine.FindObject("Screen")!;
         var player = screen.GetComponent<MediaPlayer>()!;
+        // The clip opens off the main thread: headless frames go on meanwhile.
+        for (int i = 0; i < 2000 && player.IsOpening; i++)
+        {
+            Thread.Sleep(2);
+            Frames(session, settings, 1);
+        }
         Assert.Equal(Path.Combine(Path.GetFullPath(videoDir), "reel.mp4"), player.OpenPath);
         Assert.True(player.IsPlaying);
         Assert.Same(player.Texture, screen.GetComponent<MeshRenderer>()!.SharedMaterial!.MainTexture);
@@ -98,7 +104,7 @@ public class MediaSampleTests : IClassFixture<SampleThemesFixture>, IDisposable
 
     [Theory]
     [InlineData(60, "Increasing Quality Level, now Ultra", "Ultra", 0.5f)]
-    [InlineData(20, "Reducing Quality Level, now Medium", "Medium", 0.75f)]
+    [InlineData(20, "Reducing Quality Level, now Medium", "Medium", 1f)]
     public void Tuning_AtAFrameRate_ItsPipelineIsOnAndTheLevelAdapts(int fps, string decision, string level, float renderScale)
     {
         var settings = new RunSettings { Shortname = "tuning", FrameTime = 1f / fps };

@@ -66,6 +66,21 @@ public class ScriptRunnerTests : ScriptFixture
     }
 
     [Fact]
+    public void Wheel_TurnsTheWheelInTheNextFrameOnly()
+    {
+        Load("move 100 200\nwheel -2.5\nwait 1\nwheel 1\n");
+        var input = frames.Engine.Input;
+        RunFrames(1);
+        Assert.Equal(-2.5f, input.ScrollDelta);
+        Assert.Equal(-2.5f, input.GetAxis("Mouse ScrollWheel"));
+        Assert.Equal(new System.Numerics.Vector2(100, 200), input.PointerPosition);
+        RunFrames(1);
+        Assert.Equal(1f, input.ScrollDelta);
+        RunFrames(1);
+        Assert.Equal(0f, input.ScrollDelta);
+    }
+
+    [Fact]
     public void PointerDirectives_WithTouchSimulation_AlsoDriveFingerZero()
     {
         context.TouchSimulation = true;

@@ -72,19 +72,41 @@ public class RoutineTests
     }
 
     [Fact]
-    public void OneFrameWait_ResumesInNextFrame_NotTheSame()
+    public void OneFrameWait_StartedInAFrame_ResumesInTheNextFrame()
     {
         var (runner, host) = Setup();
         runner.Step();
-        host.StartRoutine(host.WaitsFrames(2));
+        void StartOnce()
+        {
+            runner.Engine.Services.Remove(FrameStage.AfterUpdates, StartOnce);
+            host.StartRoutine(host.WaitsFrames(2));
+        }
+        runner.Engine.Services.On(FrameStage.AfterUpdates, StartOnce, 0);
         runner.Step(3);
-        Assert.Equal(new[] { "step@1", "step@2", "end@3" }, host.Trace);
+        Assert.Equal(new[] { "step@2", "step@3", "end@4" }, host.Trace);
+    }
+
+    [Fact]
+    public void OneFrameWait_StartedBetweenFrames_ResumesAfterTheComingFrame()
+    {
+        // Work done between frames belongs to the coming frame, as a scene load asked for then does:
+        // the wait ends after that frame, by when the load has taken effect.
+        var (runner, host) = Setup();
+        runner.Step();
+        host.StartRoutine(host.WaitsFrames(2));
+        runner.Engine.Scenes.RegisterBuiltIn("Extra", _ => { });
+        runner.Engine.Scenes.Load("Extra", SceneLoadMode.Additive);
+        bool loadedBeforeResume = false;
+        runner.Engine.Scenes.SceneLoaded += (_, _) => loadedBeforeResume = host.Trace.Count == 1;
+        runner.Step(4);
+        Assert.Equal(new[] { "step@1", "step@3", "end@4" }, host.Trace);
+        Assert.True(loadedBeforeResume);
     }
 
     [Theory]
     [InlineData(0.2f, 1f, 2)]   // 0.1 s frames: 0.2 s of game time have passed two frames later
     [InlineData(0.2f, 0.5f, 4)] // half speed: twice the frames
-    [InlineData(0.05f, 1f, 1)]  // shorter than a frame: the next frame
+    [InlineData(0.05f, 1f, 2)]  // shorter than a frame: started between frames, so the frame after the coming one
     public void SecondsWait_CountsScaledTime(float seconds, float timeScale, int framesLater)
     {
         var (runner, host) = Setup();
@@ -160,8 +182,9 @@ public class RoutineTests
             host.Trace.Add("outer@" + runner.Engine.Clock.FrameCount);
         }
         host.StartRoutine(Outer());
-        runner.Step(4);
-        Assert.Contains("outer@3", host.Trace);
+        runner.Step(5);
+        // Started between frames: the inner steps at 0, 2 and ends at 3; the outer resumes the frame after.
+        Assert.Equal(new[] { "step@0", "step@2", "end@3", "outer@4" }, host.Trace);
     }
 
     [Fact]

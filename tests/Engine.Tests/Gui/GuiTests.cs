@@ -251,6 +251,40 @@ public class GuiTests
     }
 
     [Fact]
+    public void ScrollView_InAWindowLargerThanTheScreen_EndsAtTheScreenEdge_AndItsBarReachesTheLastRow()
+    {
+        Vector2 scroll = Vector2.Zero;
+        int lastPressed = 0;
+        var (runner, _) = Setup(() => Immediate.Window(0, new RectF(20, 40, 800, 1500), _ =>
+        {
+            scroll = ImmediateLayout.BeginScrollView(scroll);
+            for (int i = 0; i < 30; i++) ImmediateLayout.Label("row " + i, ImmediateLayout.Height(40));
+            if (ImmediateLayout.Button("Last", ImmediateLayout.Height(50))) lastPressed++;
+            ImmediateLayout.EndScrollView();
+        }, "Big"));
+        runner.Step(2);
+
+        // The bar is drawn inside the 540 x 960 screen, at its right edge.
+        var fills = Context(runner).DrawList.Where(c => c.Kind == ImmediateDrawKind.Fill).ToList();
+        var bar = fills.Single(c => c.Rect.Height > 600 && c.Rect.Width <= 16);
+        Assert.Equal(540f, bar.Rect.XMax, 3);
+        Assert.Equal((float)ScreenHeight, bar.Rect.YMax, 3);
+
+        // A finger drags the bar to the bottom (no wheel on a phone): the last row shows whole and answers.
+        runner.Input.Press(bar.Rect.X + 4, ScreenHeight - (bar.Rect.Y + 10));
+        runner.Step();
+        runner.Input.Move(bar.Rect.X + 4, 1);
+        runner.Step();
+        runner.Input.Release(bar.Rect.X + 4, 1);
+        runner.Step();
+        var last = Context(runner).DrawList.Single(c => c.Kind == ImmediateDrawKind.Text && c.Text == "Last");
+        Assert.True(last.Rect.YMax <= ScreenHeight && last.Rect.YMax <= last.Clip.YMax, $"last row at {last.Rect}, clip {last.Clip}");
+        ClickAt(runner, last.Rect.X + 10, last.Rect.Y + (last.Rect.Height / 2));
+        runner.Step();
+        Assert.Equal(1, lastPressed);
+    }
+
+    [Fact]
     public void Window_ContentLaidOutInsideItsPadding()
     {
         ImmediateStyle? style = null;

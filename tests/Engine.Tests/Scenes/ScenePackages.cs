@@ -16,17 +16,11 @@ internal static class ScenePackages
     {
     }
 
-    /// <summary>A PNG header of the given size: enough for the texture loader, which reads the size only.</summary>
-    public static byte[] Png(int width = 4, int height = 2)
-    {
-        var b = new byte[33];
-        new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R' }.CopyTo(b, 0);
-        b[16] = (byte)(width >> 24); b[17] = (byte)(width >> 16); b[18] = (byte)(width >> 8); b[19] = (byte)width;
-        b[20] = (byte)(height >> 24); b[21] = (byte)(height >> 16); b[22] = (byte)(height >> 8); b[23] = (byte)height;
-        return b;
-    }
+    /// <summary>A real PNG of the given size (the loader decodes every image in full).</summary>
+    public static byte[] Png(int width = 4, int height = 2) => LiveWallpaper.Tests.Shared.AssetFiles.Png(width, height);
 
-    public static byte[] Font() => new byte[] { 0, 1, 0, 0, 0, 10, 0, 128, 0, 3, 0, 32, 1, 2, 3, 4 };
+    /// <summary>A real TrueType font (the loader checks every table).</summary>
+    public static byte[] Font() => LiveWallpaper.Tests.Shared.AssetFiles.Font();
 
     public static byte[] Text(string s) => Encoding.UTF8.GetBytes(s);
 

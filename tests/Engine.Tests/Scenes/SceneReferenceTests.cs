@@ -90,6 +90,30 @@ public class SceneReferenceTests
         Assert.Same(copy, runner.Engine.FindObject("Fish"));
     }
 
+    [Theory]
+    [InlineData("CallRecorder", "Secret")] // the component's own, but private
+    [InlineData("CallRecorder", "OnDestroyed")] // an engine callback
+    [InlineData("CallRecorder", "OnFrame")]
+    [InlineData("CallRecorder", "StopAllRoutines")] // the component base's own helpers
+    [InlineData("CallRecorder", "Finalize")] // the framework's
+    [InlineData("CallRecorder", "GetHashCode")]
+    [InlineData("CallRecorder", "MemberwiseClone")]
+    [InlineData(null, "SurviveSceneSwitches")] // scene objects offer SetActive only
+    [InlineData(null, "GetHashCode")]
+    public void SceneEvents_OperationOutsideTheComponentsOwnPublicOnes_IsRefusedWhenRead(string? component, string operation)
+    {
+        string target = component == null ? "" : $$""" "component": "{{component}}", """;
+        string json = $$"""
+            { "objects": [
+                { "id": "r", "components": [ { "type": "CallRecorder" } ] },
+                { "id": "t", "components": [ { "type": "KindsHolder", "fields": {
+                  "Clicked": [ { "target": "r", {{target}} "operation": "{{operation}}" } ] } } ] } ] }
+            """;
+        var problem = Assert.Single(ScenePackages.ProblemsOf(json));
+        Assert.Contains($"no operation '{operation}'", problem.Message);
+        Assert.Equal("$.objects[1].components[0].fields.Clicked[0].operation", problem.JsonPath);
+    }
+
     [Fact]
     public void SceneEvents_WiredInTheFile_CallTheirListenersInOrder()
     {
@@ -108,7 +132,6 @@ public class SceneReferenceTests
                     { "target": "r", "component": "CallRecorder", "operation": "Say", "argument": "hi" },
                     { "target": "r", "component": "CallRecorder", "operation": "Point", "argument": { "ref": "k" } },
                     { "target": "r", "component": "CallRecorder", "operation": "Pick", "argument": { "ref": "k", "component": "KindsHolder" } },
-                    { "target": "r", "component": "CallRecorder", "operation": "Secret" },
                     { "target": "k", "operation": "SetActive", "argument": false }
                   ],
                   "Changed": [ { "target": "r", "component": "CallRecorder", "operation": "SetLevel", "eventArgument": true } ] } } ] }
@@ -120,7 +143,7 @@ public class SceneReferenceTests
         var recorder = ScenePackages.Find(scene, "R").GetComponent<CallRecorder>()!;
         holder.Clicked!.Invoke();
         holder.Changed!.Invoke(0.75f);
-        Assert.Equal(new[] { "Ping", "SetFlag True", "SetCount 3", "SetLevel 2", "SetLevel 0.25", "Say hi", "Point K", "Pick K", "Secret", "SetLevel 0.75" }, recorder.Calls);
+        Assert.Equal(new[] { "Ping", "SetFlag True", "SetCount 3", "SetLevel 2", "SetLevel 0.25", "Say hi", "Point K", "Pick K", "SetLevel 0.75" }, recorder.Calls);
         Assert.False(ScenePackages.Find(scene, "K").ActiveSelf);
         Assert.DoesNotContain(runner.Log.Entries, e => e.Kind == LogKind.Error);
     }

@@ -65,4 +65,33 @@ public class SimulatedHostAppTests
         Assert.Equal(0, AndroidWallpaperManager.ReadBatteryLevel());
         Assert.False(AndroidWallpaperManager.IsKeyguardLocked());
     }
+
+    [Fact]
+    public void VideoPlayer_GivenATextureNumber_DrawsAMovingClipIntoThatTexture_AndIgnoresUnknownNumbers()
+    {
+        var (host, app) = Setup();
+        using var _ = host;
+        var texture = new Texture(72, 128) { NativeHandle = 9001 };
+
+        app.VideoPlayer.SetTexture(4242);          // no texture has this number: nothing is drawn, nothing fails
+        host.Runner.Step(2);
+        Assert.Equal(0, app.VideoPlayer.FramesDrawn);
+
+        app.VideoPlayer.SetTexture(9001);
+        host.Runner.Step(10);
+        var first = texture.Pixels!.ToArray();
+        int version = texture.Version;
+        host.Runner.Step(30);
+
+        Assert.True(app.VideoPlayer.FramesDrawn >= 40);
+        Assert.True(texture.Version > version);
+        Assert.Contains(first, p => p.R > 200 && p.G > 200 && p.B < 40);      // the colour bars are there
+        Assert.NotEqual(first, texture.Pixels!);                            // and the clip moves
+        Assert.DoesNotContain(host.Log.Entries, e => e.Kind is LogKind.Error or LogKind.Exception);
+
+        texture.Destroy();                                                  // a texture that ends stops the drawing
+        int drawn = app.VideoPlayer.FramesDrawn;
+        host.Runner.Step(3);
+        Assert.Equal(drawn, app.VideoPlayer.FramesDrawn);
+    }
 }

@@ -62,15 +62,8 @@ internal static class ThemeFiles
         }
     }
 
-    /// <summary>A PNG header of 4 × 2 pixels: enough for the texture loader, which reads the size only.</summary>
-    private static byte[] Png()
-    {
-        var b = new byte[33];
-        new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R' }.CopyTo(b, 0);
-        b[19] = 4;
-        b[23] = 2;
-        return b;
-    }
+    /// <summary>A real PNG of 4 × 2 pixels (the loader decodes every image in full).</summary>
+    private static byte[] Png() => LiveWallpaper.Tests.Shared.AssetFiles.Png(4, 2);
 
     public static byte[] Text(string s) => Encoding.UTF8.GetBytes(s);
 }

@@ -162,8 +162,10 @@ public class ThemeLoaderTests
         Assert.Equal("Theme", host.ActiveScene);
     }
 
-    [Fact]
-    public void Load_UnloadBeforeNext_OpensLoadingWaitsAFrameUnloadsWaitsAFrameThenLoads()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Load_UnloadBeforeNext_LoadingReplacesOldThemeBeforeItsPackageIsUnloaded(bool sentInsideFrame)
     {
         using var host = new HostHarness();
         host.WriteTheme("old", "Old", ThemeFiles.SceneWithAsset);
@@ -171,30 +173,60 @@ public class ThemeLoaderTests
         host.LoadTheme("old");
         host.Runner.Step();
         var oldPackage = host.Reader.Made[0];
+        var oldTexture = oldPackage.Assets.OfType<Texture>().Single();
+        // Every frame that draws the old theme must still have its package's assets.
+        var drawnBroken = new List<long>();
+        host.Engine.Services.On(FrameStage.Render, () =>
+        {
+            if (host.ActiveScene == "Old" && oldTexture.IsGone) drawnBroken.Add(host.Engine.Clock.FrameCount);
+        });
         host.Log.Clear();
 
-        host.Send("SetWallpaperShortname", "new");
-        host.Send("UnloadAssetBundlesBeforeNextWallpaper", "");
-        host.Send("LoadWallpaperFromAssetBundle", "");
-        long f = host.Engine.Clock.FrameCount;
-        Assert.Equal(new[] { OpenLoading }, host.Lines);
-        Assert.True(oldPackage.IsLoaded);
+        void SwitchTheme()
+        {
+            host.Send("SetWallpaperShortname", "new");
+            host.Send("UnloadAssetBundlesBeforeNextWallpaper", "");
+            host.Send("LoadWallpaperFromAssetBundle", "");
+        }
+
+        long f = host.Engine.Clock.FrameCount + 1;
+        if (sentInsideFrame)
+        {
+            // As the theme key does when a component handles it: the commands come within frame f.
+            Action? once = null;
+            once = () =>
+            {
+                host.Engine.Services.Remove(FrameStage.AfterUpdates, once!);
+                SwitchTheme();
+            };
+            host.Engine.Services.On(FrameStage.AfterUpdates, once);
+        }
+        else
+        {
+            // As the host service does: the commands come between frames, and belong to frame f.
+            SwitchTheme();
+            Assert.Equal(new[] { OpenLoading }, host.Lines);
+        }
 
         host.Runner.Step();
         Assert.Equal("Loading", host.ActiveScene);
+        Assert.True(oldPackage.IsLoaded);
+        Assert.DoesNotContain(UnloadTrue, host.Lines);
+
+        host.Runner.Step();
         Assert.Equal(f + 1, host.FrameOf(UnloadTrue));
         Assert.False(oldPackage.IsLoaded);
-        Assert.True(oldPackage.Assets.OfType<Texture>().Single().IsGone);
+        Assert.True(oldTexture.IsGone);
 
         host.Runner.Step();
         Assert.Equal(f + 2, host.FrameOf("AndroidWallpaperManager - LoadScene New"));
         Assert.Equal("New", host.ActiveScene);
-        // The command came between frames, so "Loading" replaced the old theme at the end of the unload frame.
+        Assert.Empty(drawnBroken);
         Assert.Equal(new[]
         {
             OpenLoading,
-            UnloadTrue,
             "AndroidWallpaperManager - OnSceneFinishedLoading scene Loading",
+            UnloadTrue,
             "AndroidWallpaperManager - SetDefaultRenderPipeline 2",
             "AndroidWallpaperManager - LoadScene New",
             "AndroidWallpaperManager - OnSceneFinishedLoading scene New",
@@ -227,7 +259,7 @@ public class ThemeLoaderTests
 
         host.Runner.Step(6);
         // The first run still read "first": it took the flag inside its call.
-        Assert.Equal(f + 2, host.FrameOf("AndroidWallpaperManager - LoadScene First"));
+        Assert.Equal(f + 3, host.FrameOf("AndroidWallpaperManager - LoadScene First"));
         // The second looked again only after 0.2 s (four frames of 0.05 s), not when the flag cleared.
         Assert.Equal(f + 4, host.FrameOf("AndroidWallpaperManager - LoadScene Second"));
         Assert.Equal(1, host.Count(OpenLoading));
@@ -252,9 +284,9 @@ public class ThemeLoaderTests
         host.Send("LoadWallpaperFromAssetBundle", "");
         host.Send("SetWallpaperShortname", "second");
 
-        host.Runner.Step(3);
-        Assert.Equal(f + 2, host.FrameOf("AndroidWallpaperManager - LoadScene First"));
-        Assert.Equal(f + 2, host.FrameOf("AndroidWallpaperManager - LoadScene Second"));
+        host.Runner.Step(4);
+        Assert.Equal(f + 3, host.FrameOf("AndroidWallpaperManager - LoadScene First"));
+        Assert.Equal(f + 3, host.FrameOf("AndroidWallpaperManager - LoadScene Second"));
         var lines = host.Lines;
         Assert.True(lines.IndexOf("AndroidWallpaperManager - LoadScene First") < lines.IndexOf("AndroidWallpaperManager - LoadScene Second"));
     }

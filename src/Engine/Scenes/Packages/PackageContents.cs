@@ -117,8 +117,10 @@ public sealed class PackageContents
         {
             return storage.Read(entry);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or NotSupportedException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // Whatever the storage meets (a damaged entry, an unknown compression method, a lost
+            // file) refuses this entry with the reason; it never takes the reader down.
             problems.Add(new PackageProblem(entry, "the file cannot be read: " + e.Message));
             return Array.Empty<byte>();
         }

@@ -106,8 +106,8 @@ internal sealed class JsonTree
                 var node = new JsonTree(JsonValueKind.Object, path, line) { Members = new() };
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                 {
-                    string name = reader.GetString()!;
                     int nameLine = lines.LineOf(reader.TokenStartIndex);
+                    string name = StringOf(ref reader, path, nameLine, file, problems);
                     reader.Read();
                     var value = ReadValue(ref reader, MemberPath(path, name), lines, file, problems);
                     if (node.Member(name) != null)
@@ -129,7 +129,7 @@ internal sealed class JsonTree
                 return node;
             }
             case JsonTokenType.String:
-                return new JsonTree(JsonValueKind.String, path, line) { Text = reader.GetString() };
+                return new JsonTree(JsonValueKind.String, path, line) { Text = StringOf(ref reader, path, line, file, problems) };
             case JsonTokenType.Number:
                 return new JsonTree(JsonValueKind.Number, path, line) { Text = Encoding.UTF8.GetString(reader.ValueSpan) };
             case JsonTokenType.True:
@@ -138,6 +138,22 @@ internal sealed class JsonTree
                 return new JsonTree(JsonValueKind.False, path, line);
             default:
                 return new JsonTree(JsonValueKind.Null, path, line);
+        }
+    }
+
+    // The reader checks UTF-8 only when a string is decoded; a bad byte inside a string is the
+    // file's problem at that place, and the text goes on with replacement characters so the rest
+    // of the file is still checked.
+    private static string StringOf(ref Utf8JsonReader reader, string path, int line, string file, List<PackageProblem> problems)
+    {
+        try
+        {
+            return reader.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            problems.Add(new PackageProblem(file, "a string holds bytes that are not valid UTF-8", path, line));
+            return Encoding.UTF8.GetString(reader.ValueSpan);
         }
     }
 

@@ -112,6 +112,11 @@ internal sealed partial class SceneFileParser
         var templateNodes = ArrayMember(root, "templates");
         var materialNodes = ArrayMember(root, "materials");
 
+        if (objectNodes.Count + templateNodes.Count > PackageLimits.MaxObjectsPerScene)
+        {
+            Problem(root, $"the scene holds {objectNodes.Count + templateNodes.Count:N0} objects and templates, more than the {PackageLimits.MaxObjectsPerScene:N0} allowed");
+            return null;
+        }
         foreach (var node in objectNodes) OutlineObject(node, isTemplate: false);
         foreach (var node in templateNodes) OutlineObject(node, isTemplate: true);
         CheckParents();
@@ -333,13 +338,25 @@ internal sealed partial class SceneFileParser
                     continue;
                 }
                 var value = Value(valueNode, field.FieldType);
-                if (value != null) fields.Add(new FieldValue(field, value));
+                if (value != null && OverCap(type, field, value) is { } cap) Problem(valueNode, cap);
+                else if (value != null) fields.Add(new FieldValue(field, value));
             }
         }
         return new ComponentDescription(type, enabled, fields, node.Path);
     }
 
     // ---- small helpers -------------------------------------------------------------------------
+
+    // Counts that decide what a scene allocates while it runs.
+    private static string? OverCap(Type type, System.Reflection.FieldInfo field, SceneValue value)
+    {
+        if (typeof(ParticleSystem).IsAssignableFrom(type) && field.Name == nameof(ParticleSystem.MaxParticles)
+            && value is ConstantValue { Value: int count } && count > PackageLimits.MaxParticles)
+        {
+            return $"a particle system may hold at most {PackageLimits.MaxParticles:N0} particles, found {count:N0}";
+        }
+        return null;
+    }
 
     private void Problem(JsonTree node, string message) => problems.Add(new PackageProblem(file, message, node.Path, node.Line));
 

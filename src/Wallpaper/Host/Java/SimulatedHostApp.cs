@@ -20,6 +20,7 @@ public sealed class SimulatedHostApp
     private SimulatedHostApp(SceneEngine engine)
     {
         this.engine = engine;
+        VideoPlayer = new SimulatedVideoPlayer(engine);
         Bridge = new InMemoryJavaBridge();
         Bridge.DefineClass(AndroidApiClassName)
             .StaticField("appContext", () => context)
@@ -29,7 +30,7 @@ public sealed class SimulatedHostApp
         Bridge.DefineClass(InMemoryJavaBridge.PlayerClassName).StaticField("currentActivity", () => activity);
         var exo = Bridge.DefineClass(ExoPlayerClassName);
         exo.Constructor = _ => new JavaObject(ExoPlayerClassName);
-        exo.InstanceMethod("setOrlixTextureId", "(I)V", (_, args) => VideoTextureId = args.Length > 0 && args[0] is int id ? id : 0);
+        exo.InstanceMethod("setOrlixTextureId", "(I)V", (_, args) => VideoPlayer.SetTexture(args.Length > 0 && args[0] is int id ? id : 0));
     }
 
     /// <summary>The bridge the engine reaches the host through.</summary>
@@ -39,7 +40,10 @@ public sealed class SimulatedHostApp
     public bool KeyguardLocked { get; private set; }
 
     /// <summary>The texture id the video player was last given (0 before any).</summary>
-    public int VideoTextureId { get; private set; }
+    public int VideoTextureId => VideoPlayer.TextureId;
+
+    /// <summary>The video texture player: it draws its test clip into the texture it was given.</summary>
+    public SimulatedVideoPlayer VideoPlayer { get; }
 
     /// <summary>The battery in percent as the host app reports it: the engine's battery values (the machine's battery, or simulated ones).</summary>
     public int BatteryPercent => engine.Platform.BatteryLevel < 0 ? 0 : (int)MathF.Round(engine.Platform.BatteryLevel * 100f);

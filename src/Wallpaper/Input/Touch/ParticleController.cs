@@ -44,7 +44,7 @@ public class ParticleController : Component
         {
             Vector3 p = local ? Vector3.Transform(particles[i].Position, toWorld) : particles[i].Position;
             float d2 = Vector3.DistanceSquared(touch, p);
-            Log.Info("distance " + d2.ToString(CultureInfo.InvariantCulture), this);
+            Log.Info($"distance {d2}", this);
             particles[i].StartColor = d2 < TouchDistanceSquared ? colorOnTouch : colorDefault;
         }
         // Only the n entries just read go back: the rest of the buffer holds stale particles from

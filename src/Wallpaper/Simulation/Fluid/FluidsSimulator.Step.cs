@@ -43,7 +43,7 @@ public partial class FluidsSimulator
                 color = new Color(1f, 1f, 1f, 1f);
             }
             int k = SplatCount(d.Length(), screen.Height);
-            Log.Info("numSplats: " + k.ToString(CultureInfo.InvariantCulture));
+            Log.Info($"numSplats: {k}");
             for (int i = 0; i < k; i++)
             {
                 float t = Math.Clamp(i / (float)Math.Max(1, k - 1), 0f, 1f);
@@ -72,9 +72,10 @@ public partial class FluidsSimulator
     private void AddSplat(Vector2 point, Vector2 deltaVelocity, Color color, float radius)
     {
         Log.Info("AddSplat");
-        Log.Info("point: " + TextForms.Of(point));
-        Log.Info("deltaVelocity: " + TextForms.Of(deltaVelocity));
-        Log.Info("color: " + FormatColor(color));
+        // The same text as TextForms.Of and FormatColor, formatted without allocating (a line per splat, every frame of a drag).
+        Log.Info($"point: ({point.X:F2}, {point.Y:F2})");
+        Log.Info($"deltaVelocity: ({deltaVelocity.X:F2}, {deltaVelocity.Y:F2})");
+        Log.Info($"color: RGBA({color.R:F3}, {color.G:F3}, {color.B:F3}, {color.A:F3})");
         splatsToAdd.Add(new SplatData { point = point, deltaVelocity = deltaVelocity, color = color, radius = radius });
     }
 

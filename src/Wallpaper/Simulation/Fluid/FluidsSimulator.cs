@@ -206,7 +206,7 @@ public partial class FluidsSimulator : Component
         // Without a compute shader nothing can run; the error was logged once at start.
         if (fluidCompute == null) return;
         fluidCompute.SetFloat("_AspectRatio", aspectRatio);
-        Log.Info("currentDt: " + Clock.FrameTime.ToString(CultureInfo.InvariantCulture) + " - " + timeStep.ToString(CultureInfo.InvariantCulture));
+        Log.Info($"currentDt: {Clock.FrameTime} - {timeStep}");
         HandleInput(timeStep);
         StepSimulation(timeStep);
         ApplyPostProcessingAndRender();

@@ -11,6 +11,9 @@ namespace LiveWallpaper.Simulation.Pond;
 /// The roles of the three textures rotate; the surface material on this object's renderer reads the
 /// texture that was <see cref="CurrRT"/> at start as "_RippleTex", bound once.
 /// Shaders are named from the renderer's catalog (<see cref="PondShaders"/> adds the pond's own).
+/// Without a renderer the passes run on the CPU twin, and the twin also draws the ripple makers
+/// into <see cref="ObjectsRT"/> when the frame is drawn (<see cref="RippleMakerTwin"/>), so a
+/// headless run shows the same rings as a window.
 /// </summary>
 public class RippleEffect : Component
 {
@@ -38,6 +41,7 @@ public class RippleEffect : Component
     private RenderTexture? first;
     private RenderTexture? second;
     private RenderTexture? third;
+    private Action? drawMakers;
 
     /// <summary>Where the passes went (the engine's <see cref="IRipplePasses"/> service, else the default); null before start.</summary>
     public IRipplePasses? Passes => passes;
@@ -71,10 +75,23 @@ public class RippleEffect : Component
         var surface = GetComponent<MeshRenderer>()?.Material;
         surface?.SetTexture("_RippleTex", CurrRT);
         StartRoutine(ripples());
+        drawMakers = DrawMakersOnCpu;
+        Engine.Services.On(FrameStage.Render, drawMakers, StageOrder.SoftwareTargets);
+    }
+
+    // Where the renderer would draw the maker camera's picture: after this frame's updates, read by the next step.
+    private void DrawMakersOnCpu()
+    {
+        if (ObjectsRT is { IsGone: false } objects && passes is RipplePasses { OnCpu: true } own)
+        {
+            RippleMakerTwin.Draw(Engine, objects, own.Cpu.Texels(objects));
+        }
     }
 
     protected override void OnDestroyed()
     {
+        if (drawMakers != null) Engine.Services.Remove(FrameStage.Render, drawMakers);
+        drawMakers = null;
         // The textures and materials are this component's own and end with it.
         ReleaseField(first);
         ReleaseField(second);

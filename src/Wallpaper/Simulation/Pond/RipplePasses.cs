@@ -26,9 +26,13 @@ public sealed class RipplePasses : IRipplePasses
     /// <summary>The CPU twin used when no renderer draws; it also holds the CPU copy of every field.</summary>
     public RippleCpuPasses Cpu { get; } = new();
 
+    /// <summary>Whether the last pass ran on the CPU twin (no renderer drew it).</summary>
+    public bool OnCpu { get; private set; }
+
     public void Draw(RenderTexture target, Material material)
     {
-        if (!RenderPasses.Draw(null, target, material)) Cpu.Draw(target, material);
+        OnCpu = !RenderPasses.Draw(null, target, material);
+        if (OnCpu) Cpu.Draw(target, material);
     }
 
     public void Copy(RenderTexture source, RenderTexture target)

@@ -48,7 +48,8 @@ public class CarInteriorDisplay : Component
     public Color[] BatteryBarColors = Array.Empty<Color>();
 
     private string? minutesLastFrame;
-    private int minuteLastFrame = -1;
+    // The local time shown, in whole minutes since year 1; -1 before the first frame.
+    private long minuteShown = -1;
     private float timeSinceBatteryUpdate;
     private float timeSinceChargingUpdate;
     private bool doBatteryUiUpdate;
@@ -81,14 +82,12 @@ public class CarInteriorDisplay : Component
         DateText!.Text = now.ToString("dddd, dd MMMM", clock.Culture);
     }
 
-    /// <summary>Whether the minute differs from the previous frame's (always in the first frame); remembers it.</summary>
+    /// <summary>Whether the local time, to the minute, differs from the one shown (always in the first frame); remembers it.</summary>
     private bool HasDateTimeChanged()
     {
+        // The whole date and time to the minute: a clock set hours or days on keeps the minute's number.
         DateTime now = LocalClock.Of(Engine).Now;
-        // The minute's number changes exactly when its two-digit text does; comparing the number
-        // makes no text in the frames in which nothing changed.
-        if (minutesLastFrame != null && now.Minute == minuteLastFrame) return false;
-        minuteLastFrame = now.Minute;
+        if (!LocalClock.MinuteChanged(now, ref minuteShown)) return false;
         minutesLastFrame = now.ToString("mm", System.Globalization.CultureInfo.InvariantCulture);
         return true;
     }

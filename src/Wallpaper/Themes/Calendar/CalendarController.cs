@@ -7,7 +7,9 @@ namespace LiveWallpaper.Themes;
 /// <summary>
 /// A month calendar: a grid of 7 columns (Sunday first) by 6 rows of day cells, cloned at start from
 /// one template cell, filled for the shown month with today highlighted. <see cref="MonthPrev"/> and
-/// <see cref="MonthNext"/> (bound to the scene's buttons) move the shown month.
+/// <see cref="MonthNext"/> (bound to the scene's buttons) move the shown month. When the local date
+/// changes (at midnight, after the clock or the time zone changed) while the calendar shows today, it
+/// moves on to the new today; a month the user moved to stays.
 /// <para>The cells sit 66 units apart in columns and 35 units apart in rows (downwards), in the local
 /// units of the template's parent. Each cell's own image is the highlight; the text label on the cell
 /// or below it shows the day number.</para>
@@ -41,11 +43,19 @@ public class CalendarController : Component
     // The shown date; its day of the month is the highlighted day.
     private DateTime _dateTime;
 
+    // The local date at the last look; the calendar shows today while _dateTime falls on it.
+    private DateTime today;
+
     /// <summary>The day cells in grid order; empty before start.</summary>
     public IReadOnlyList<SceneObject> DateItems => _dateItems;
 
     /// <summary>The shown date.</summary>
     public DateTime ShownDate => _dateTime;
+
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(_calendarInstance, this)) _calendarInstance = null;
+    }
 
     protected override void OnStart()
     {
@@ -68,8 +78,20 @@ public class CalendarController : Component
             _dateItems.Add(cell);
         }
         _dateTime = LocalClock.Of(Engine).Now;
+        today = _dateTime.Date;
         CreateCalendar();
         _calendarPanel!.SetActive(true);
+    }
+
+    protected override void OnFrame()
+    {
+        DateTime now = LocalClock.Of(Engine).Now;
+        if (now.Date == today) return;
+        bool showsToday = _dateTime.Date == today;
+        today = now.Date;
+        if (!showsToday) return;
+        _dateTime = now;
+        CreateCalendar();
     }
 
     /// <summary>Shows the previous calendar month (the day reduced to that month's last day when it is shorter).</summary>

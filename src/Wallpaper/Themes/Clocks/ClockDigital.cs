@@ -5,8 +5,9 @@ namespace LiveWallpaper.Themes;
 
 /// <summary>
 /// Writes the local time ("HH:mm", or hour and minute on two lines) and date ("dddd, dd MMMM", with the
-/// current culture's names) into two text labels: at start and whenever the minute changes, so also
-/// when the date changes at midnight. A label that is not set is skipped.
+/// current culture's names) into two text labels: at start and whenever the local time, to the minute,
+/// differs from the one shown, so also at local midnight and after the clock or the time zone jumps
+/// by whole hours or days. A label that is not set is skipped.
 /// </summary>
 public class ClockDigital : Component
 {
@@ -19,9 +20,10 @@ public class ClockDigital : Component
     /// <summary>Receives the date; optional.</summary>
     public TextLabel? DateText;
 
-    // The minutes text ("mm") of the previous frame; none before the first frame.
+    // The minutes text ("mm") of the time shown; none before the first frame.
     private string? minutesLastFrame;
-    private int minuteLastFrame = -1;
+    // The local time shown, in whole minutes since year 1; -1 before the first frame.
+    private long minuteShown = -1;
 
     protected override void OnStart() => UpdateDateAndTime();
 
@@ -30,14 +32,13 @@ public class ClockDigital : Component
         if (HasDateTimeChanged()) UpdateDateAndTime();
     }
 
-    /// <summary>Whether the minute differs from the previous frame's (always so in the first frame); remembers it.</summary>
+    /// <summary>Whether the local time, to the minute, differs from the one shown (always so in the first frame); remembers it.</summary>
     private bool HasDateTimeChanged()
     {
+        // The whole date and time to the minute, not the minute's number alone: a clock set three
+        // hours on, or a day, keeps the minute. A number makes no text in the frames without change.
         DateTime now = LocalClock.Of(Engine).Now;
-        // Comparing the minute's number is the same test as comparing its two-digit text, and makes
-        // no text in the frames in which nothing changes.
-        if (minutesLastFrame != null && now.Minute == minuteLastFrame) return false;
-        minuteLastFrame = now.Minute;
+        if (!LocalClock.MinuteChanged(now, ref minuteShown)) return false;
         minutesLastFrame = now.ToString("mm", CultureInfo.InvariantCulture);
         return true;
     }

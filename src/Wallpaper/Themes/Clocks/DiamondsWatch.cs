@@ -9,7 +9,7 @@ namespace LiveWallpaper.Themes;
 /// </summary>
 public class DiamondsWatch : Component
 {
-    private const float DoubleTapWindow = 0.3f;
+    private const double DoubleTapWindow = 0.3;
 
     public MeshRenderer? bG_Mesh;
     public Material[]? _materials;
@@ -21,7 +21,7 @@ public class DiamondsWatch : Component
     public SceneObject?[]? day_zeros;
     public SceneObject?[]? day_decimals;
 
-    private float _doubleTapTimeD;
+    private double _doubleTapTimeD;
     private int count;
     private int max;
 
@@ -45,8 +45,8 @@ public class DiamondsWatch : Component
         ShowOnly(day_decimals!, d % 10);
 
         if (!Input.IsButtonPressed(0)) return;
-        float now2 = (float)Clock.GameTime;
-        bool doubleTap = now2 - _doubleTapTimeD < DoubleTapWindow;
+        double now2 = Clock.GameTime;
+        bool doubleTap = TimeWindow.IsWithin(now2 - _doubleTapTimeD, DoubleTapWindow);
         _doubleTapTimeD = now2;
         if (!doubleTap) return;
         count = count == max - 1 ? 0 : count + 1;

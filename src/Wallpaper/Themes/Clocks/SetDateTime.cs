@@ -3,8 +3,9 @@ using LiveWallpaper.Engine;
 namespace LiveWallpaper.Themes;
 
 /// <summary>
-/// Shows the month and the day of the month once, at start, by switching on one prepared object per
-/// digit and one per month (the display is not refreshed while the scene stays open).
+/// Shows the month and the day of the month by switching on one prepared object per digit and one per
+/// month: at start, and again whenever the local date differs from the one shown (at local midnight,
+/// after the clock or the time zone changed), so a wallpaper left running shows today.
 /// </summary>
 public class SetDateTime : Component
 {
@@ -17,12 +18,21 @@ public class SetDateTime : Component
     /// <summary>Element 0 shows January, element 11 December.</summary>
     public SceneObject?[]? months;
 
+    // The local date shown; none before the first SetDate.
+    private DateTime dateShown = DateTime.MinValue;
+
     protected override void OnStart() => SetDate();
+
+    protected override void OnFrame()
+    {
+        if (LocalClock.Of(Engine).Now.Date != dateShown) SetDate();
+    }
 
     /// <summary>Shows the current month and day.</summary>
     public void SetDate()
     {
         DateTime now = LocalClock.Of(Engine).Now;
+        dateShown = now.Date;
         int month = now.Month;
         int day = now.Day;
         ShowOnly(months!, month - 1);

@@ -8,7 +8,7 @@ namespace LiveWallpaper.Themes;
 /// </summary>
 public class AirCraftController : Component
 {
-    private const float DoubleTapWindow = 0.6f;
+    private const double DoubleTapWindow = 0.6;
 
     /// <summary>The aircraft's animator.</summary>
     public Animator? anim;

@@ -13,7 +13,7 @@ namespace LiveWallpaper.Themes;
 /// </summary>
 public class Aztec_Controller : Component
 {
-    private const float doubleClickTime = 0.3f;
+    private const double doubleClickTime = 0.3;
 
     /// <summary>The theme's animator.</summary>
     public Animator? anim;
@@ -57,7 +57,7 @@ public class Aztec_Controller : Component
         }
         if (Input.IsButtonPressed(0) && !lockscreen)
         {
-            if (now - lastClickTime < doubleClickTime) SetDoubleTap();
+            if (TimeWindow.IsWithin(now - lastClickTime, doubleClickTime)) SetDoubleTap();
             lastClickTime = now;
         }
         // The secondary mouse button stands in for a shake on a desktop; touches never produce it.

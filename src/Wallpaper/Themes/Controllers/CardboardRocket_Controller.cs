@@ -15,7 +15,7 @@ namespace LiveWallpaper.Themes;
 /// </summary>
 public class CardboardRocket_Controller : Component
 {
-    private const float doubleClickTime = 0.3f;
+    private const double doubleClickTime = 0.3;
 
     /// <summary>The rocket's animator: the two screens' states, "Lock", "Unlock" and bool "isLock".</summary>
     public Animator? anim;
@@ -46,7 +46,7 @@ public class CardboardRocket_Controller : Component
         if (Input.IsButtonPressed(0) && !lockscreen)
         {
             double now = Clock.GameTime;
-            if (now - lastClickTime < doubleClickTime)
+            if (TimeWindow.IsWithin(now - lastClickTime, doubleClickTime))
             {
                 SetDoubleTap();
                 FallingStars!.Stop();

@@ -15,7 +15,7 @@ namespace LiveWallpaper.Themes;
 /// </summary>
 public class CartoonCatsController : Component
 {
-    private const float doubleClickTime = 0.3f;
+    private const double doubleClickTime = 0.3;
 
     private static readonly string[] DoubleTapStates = { "DoubleTap", "DoubleTapGreyCat", "DoubleTapBlackCat" };
     private static readonly string[] LockStates = { "LockOrangeCat", "LockGreyCat", "LockBlackCat" };
@@ -94,7 +94,7 @@ public class CartoonCatsController : Component
         if (Input.IsButtonPressed(0) && !lockscreen)
         {
             double now = Clock.GameTime;
-            if (now - lastClickTime < doubleClickTime) SetDoubleTap();
+            if (TimeWindow.IsWithin(now - lastClickTime, doubleClickTime)) SetDoubleTap();
             lastClickTime = now;
         }
         if (DebugLockscreenActive && !Engine.Platform.IsAndroid) lockscreen = true;

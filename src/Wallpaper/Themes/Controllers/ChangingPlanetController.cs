@@ -10,7 +10,7 @@ namespace LiveWallpaper.Themes;
 /// </summary>
 public class ChangingPlanetController : Component
 {
-    private const float DoubleTapWindow = 0.2f;
+    private const double DoubleTapWindow = 0.2;
 
     /// <summary>Acceleration length in g that counts as a shake.</summary>
     public float ShakeDetectionThreshold;
@@ -47,7 +47,7 @@ public class ChangingPlanetController : Component
     {
         if (doubleTap.Read(Input, Clock.GameTime)) ChangeColor();
         if (Input.Sensors.Acceleration.LengthSquared() >= sqrShakeDetectionThreshold
-            && Clock.UnscaledGameTime >= timeSinceLastShake + MinShakeInterval)
+            && TimeWindow.HasReached(Clock.UnscaledGameTime - timeSinceLastShake, MinShakeInterval))
         {
             timeSinceLastShake = Clock.UnscaledGameTime;
             ChangeColor();

@@ -11,7 +11,7 @@ namespace LiveWallpaper.Themes;
 /// </summary>
 public class DancingSantaController : Component
 {
-    private const float DoubleTapWindow = 0.3f;
+    private const double DoubleTapWindow = 0.3;
 
     /// <summary>Santa's animator.</summary>
     public Animator? anim;

@@ -11,7 +11,7 @@ namespace LiveWallpaper.Themes;
 /// </summary>
 public class GemRocksController : Component
 {
-    private const float DoubleTapWindow = 0.6f;
+    private const double DoubleTapWindow = 0.6;
     private const string EmissionColor = "_EmissionColor";
 
     /// <summary>The colours picked from; at least one is needed.</summary>
@@ -47,7 +47,7 @@ public class GemRocksController : Component
     {
         if (doubleTap.Read(Input, Clock.GameTime)) ChangeColor();
         if (Input.Sensors.Acceleration.LengthSquared() >= sqrShakeDetectionThreshold
-            && Clock.UnscaledGameTime >= timeSinceLastShake + MinShakeInterval)
+            && TimeWindow.HasReached(Clock.UnscaledGameTime - timeSinceLastShake, MinShakeInterval))
         {
             timeSinceLastShake = Clock.UnscaledGameTime;
             ChangeColor();

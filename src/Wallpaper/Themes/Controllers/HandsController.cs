@@ -5,7 +5,7 @@ namespace LiveWallpaper.Themes;
 /// <summary>Alternates the hands between "Unite" and "Away" (from their start) on each double tap (two presses less than 0.3 s of game time apart).</summary>
 public class HandsController : Component
 {
-    private const float DoubleTapWindow = 0.3f;
+    private const double DoubleTapWindow = 0.3;
 
     /// <summary>The hands' animator.</summary>
     public Animator? anim;

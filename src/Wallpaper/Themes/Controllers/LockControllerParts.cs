@@ -11,7 +11,7 @@ namespace LiveWallpaper.Themes;
 internal static class KeyguardPoll
 {
     /// <summary>Seconds of game time between two keyguard polls.</summary>
-    public const float Interval = 0.4f;
+    public const double Interval = 0.4;
 
     /// <summary>
     /// True when <paramref name="lockscreen"/> is set and more than <see cref="Interval"/> seconds
@@ -20,7 +20,7 @@ internal static class KeyguardPoll
     /// </summary>
     public static bool IsDue(bool lockscreen, ref double checkLockscreenTime, double now)
     {
-        if (!lockscreen || !(now > checkLockscreenTime + Interval)) return false;
+        if (!lockscreen || !TimeWindow.IsPast(now - checkLockscreenTime, Interval)) return false;
         checkLockscreenTime = now;
         return true;
     }
@@ -45,14 +45,14 @@ internal sealed class SwipeCancelledDoubleTap
     /// <summary>Pixels: a release farther than this from its press is a swipe.</summary>
     public const float SWIPE_THRESHOLD = 50f;
 
-    private readonly float window;
+    private readonly double window;
     // Game time of the last press, or 0 after a swipe.
     private double _doubleTapTimeD;
     private Vector2 fingerDownPos;
     private Vector2 fingerUpPos;
 
     /// <param name="window">Seconds of game time within which a second press completes a double tap.</param>
-    public SwipeCancelledDoubleTap(float window) => this.window = window;
+    public SwipeCancelledDoubleTap(double window) => this.window = window;
 
     /// <summary>Reads this frame's press and release of the primary pointer; call once per frame.</summary>
     public TapGesture Read(InputState input, double now)
@@ -60,7 +60,7 @@ internal sealed class SwipeCancelledDoubleTap
         bool doubleTap = false;
         if (input.IsButtonPressed(0))
         {
-            doubleTap = now < _doubleTapTimeD + window;
+            doubleTap = TimeWindow.IsWithin(now - _doubleTapTimeD, window);
             _doubleTapTimeD = now;
             fingerDownPos = input.PointerPosition;
         }

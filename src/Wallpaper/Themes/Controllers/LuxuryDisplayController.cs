@@ -21,7 +21,7 @@ public class LuxuryDisplayController : Component
         Unlocked = 1,
     }
 
-    private const float DoubleTapWindow = 0.6f;
+    private const double DoubleTapWindow = 0.6;
 
     /// <summary>The animator: "Lock", "Unlock", "Swipe", "SwipeCompass", "Shake" and "ShakeCompass".</summary>
     public Animator? anim;

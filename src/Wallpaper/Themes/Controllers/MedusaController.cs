@@ -12,7 +12,7 @@ namespace LiveWallpaper.Themes;
 /// </summary>
 public class MedusaController : Component
 {
-    private const float DoubleTapWindow = 0.3f;
+    private const double DoubleTapWindow = 0.3;
     private const string OpacityProperty = "Opacity";
 
     /// <summary>Medusa's animator, with the state "AngreeAnim".</summary>
@@ -37,6 +37,9 @@ public class MedusaController : Component
     internal float Opacity => opacity;
 
     internal Tween? Transition => transitionTweener;
+
+    /// <summary>The theme shaders that draw the properties this component animates.</summary>
+    protected override void OnCreated() => ThemeShaders.Register(Engine);
 
     protected override void OnStart()
     {

@@ -18,7 +18,7 @@ public class PC_Emission_Controller_Script : Component
 {
     private const float SWIPE_THRESHOLD = 50f;
     private const float alpha = 0.56078434f;
-    private const float doubleClickTime = 0.6f;
+    private const double doubleClickTime = 0.6;
     private const float intensity = 5f;
     private const string EmissionColor = "_EmissionColor";
 
@@ -133,7 +133,7 @@ public class PC_Emission_Controller_Script : Component
     {
         if (!Input.IsButtonPressed(0) || lockscreen) return;
         double now = Clock.GameTime;
-        if (waitSecondTap && now - lastClickTime < doubleClickTime)
+        if (waitSecondTap && TimeWindow.IsWithin(now - lastClickTime, doubleClickTime))
         {
             fingerUpPos = Input.PointerPosition;
             if (!IsSwipe()) ToggleAnimation();

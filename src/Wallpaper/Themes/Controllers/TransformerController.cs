@@ -13,7 +13,7 @@ namespace LiveWallpaper.Themes;
 /// </summary>
 public class TransformerController : Component
 {
-    private const float DoubleTapWindow = 0.3f;
+    private const double DoubleTapWindow = 0.3;
 
     /// <summary>The animator: float "closeSpeed", bool "Open" and the state "Scene (2)".</summary>
     public Animator? anim;

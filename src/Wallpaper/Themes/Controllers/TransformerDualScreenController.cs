@@ -13,7 +13,7 @@ namespace LiveWallpaper.Themes;
 /// </summary>
 public class TransformerDualScreenController : Component
 {
-    private const float DoubleTapWindow = 0.6f;
+    private const double DoubleTapWindow = 0.6;
 
     /// <summary>The animator: float "closeSpeed" and bool "Activate".</summary>
     public Animator? anim;

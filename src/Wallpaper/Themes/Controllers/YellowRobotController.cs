@@ -15,7 +15,7 @@ namespace LiveWallpaper.Themes;
 /// </summary>
 public class YellowRobotController : Component
 {
-    private const float DoubleTapWindow = 0.6f;
+    private const double DoubleTapWindow = 0.6;
 
     /// <summary>The robot's animator: float "closeSpeed", bool "Activate" and the shake state.</summary>
     public Animator? anim;

@@ -9,7 +9,7 @@ namespace LiveWallpaper.Themes;
 /// </summary>
 public class doubleTapTest : Component
 {
-    private const float doubleClickTime = 0.3f;
+    private const double doubleClickTime = 0.3;
 
     /// <summary>The cats' animator.</summary>
     public Animator? anim;
@@ -43,7 +43,7 @@ public class doubleTapTest : Component
     {
         if (!Input.IsButtonPressed(1)) return;
         double now = Clock.GameTime;
-        if (now - lastClickTime < doubleClickTime) SetDoubleTap();
+        if (TimeWindow.IsWithin(now - lastClickTime, doubleClickTime)) SetDoubleTap();
         lastClickTime = now;
     }
 }

@@ -13,7 +13,7 @@ namespace LiveWallpaper.Themes;
 /// </summary>
 public class AnimateTexture : Component
 {
-    public const float DoubleTapWindow = 0.3f;
+    public const double DoubleTapWindow = 0.3;
 
     /// <summary>The engine's video player (the clip is scene data).</summary>
     public MediaPlayer? videoPlayer;
@@ -83,7 +83,7 @@ public class AnimateTexture : Component
         {
             double previous = firstTapTime;
             firstTapTime = Clock.GameTime;
-            if (Clock.GameTime < previous + DoubleTapWindow) doubleTappedThisFrame = true;
+            if (TimeWindow.IsWithin(Clock.GameTime - previous, DoubleTapWindow)) doubleTappedThisFrame = true;
         }
         if (doubleTappedThisFrame) Switch();
         if (Input.IsKeyPressed(Key.Y)) SetTextures(on: false);

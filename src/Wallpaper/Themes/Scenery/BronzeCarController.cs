@@ -9,7 +9,7 @@ namespace LiveWallpaper.Themes;
 /// </summary>
 public class BronzeCarController : Component
 {
-    public const float DoubleTapWindow = 0.3f;
+    public const double DoubleTapWindow = 0.3;
 
     public SceneObject? lights;
 

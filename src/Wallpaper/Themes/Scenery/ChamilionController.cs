@@ -14,7 +14,7 @@ namespace LiveWallpaper.Themes;
 /// </summary>
 public class ChamilionController : Component
 {
-    public const float DoubleTapWindow = 0.3f;
+    public const double DoubleTapWindow = 0.3;
 
     /// <summary>Seconds each blend and colour tween takes.</summary>
     public float transitionSpeed = 1f;
@@ -48,6 +48,9 @@ public class ChamilionController : Component
 
     /// <summary>The last blend tween (id "tran").</summary>
     public Tween? TransitionTweener => transitionTweener;
+
+    /// <summary>The theme shaders that draw the properties this component animates.</summary>
+    protected override void OnCreated() => ThemeShaders.Register(Engine);
 
     protected override void OnStart()
     {

@@ -5,7 +5,7 @@ namespace LiveWallpaper.Themes;
 /// <summary>The Christmas theme: each double tap (0.3 s window) pauses or resumes the rope's and then the wall's animation, each on its own.</summary>
 public class ChristmasWallpaper : Component
 {
-    public const float DoubleTapWindow = 0.3f;
+    public const double DoubleTapWindow = 0.3;
 
     public Animator? rope, wall;
 

@@ -10,7 +10,7 @@ namespace LiveWallpaper.Themes;
 /// </summary>
 public class EmojiController : Component
 {
-    public const float DoubleTapWindow = 0.3f;
+    public const double DoubleTapWindow = 0.3;
 
     public MeshRenderer[] emojiesMeshes = Array.Empty<MeshRenderer>();
 
@@ -30,6 +30,9 @@ public class EmojiController : Component
 
     /// <summary>The "_blend" value of the last fade step.</summary>
     public float Opacity => opacity;
+
+    /// <summary>The theme shaders that draw the properties this component animates.</summary>
+    protected override void OnCreated() => ThemeShaders.Register(Engine);
 
     protected override void OnStart() => opacity = 0f;
 

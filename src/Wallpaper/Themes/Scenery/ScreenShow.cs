@@ -12,7 +12,7 @@ namespace LiveWallpaper.Themes;
 public class ScreenShow : Component
 {
     /// <summary>Longest time between the presses of a double tap, seconds of game time.</summary>
-    public const float DoubleTapWindow = 0.3f;
+    public const double DoubleTapWindow = 0.3;
 
     /// <summary>The slides; at least two are expected (with one, it stays).</summary>
     public List<Texture> screenImages = new();

@@ -10,7 +10,7 @@ namespace LiveWallpaper.Themes;
 public class SpaceTravel : Component
 {
     /// <summary>Longest time between the presses of a double tap, seconds of game time.</summary>
-    public const float DoubleTapWindow = 0.3f;
+    public const double DoubleTapWindow = 0.3;
 
     /// <summary>The flight's animator, with the float parameter "Speed" that scales the flight.</summary>
     public Animator? _spaceTravelAnimator;

@@ -7,7 +7,7 @@ namespace Wallpaper.Tests.Simulation.Fluid;
 /// <summary>A fluid scene made in code: an orthographic main camera at z = -10, the unit quad "Quad" and the simulator.</summary>
 internal sealed class FluidFixture
 {
-    public FluidFixture(int width = 108, int height = 240, Action<FluidsSimulator>? configure = null, bool withShader = true, string[]? kernels = null)
+    public FluidFixture(int width = 108, int height = 240, Action<FluidsSimulator>? configure = null, bool withShader = true, string[]? kernels = null, string kernelSet = FluidKernels.SetName)
     {
         Runner = new FrameRunner(new EngineOptions { ScreenWidth = width, ScreenHeight = height });
         var cam = Runner.Engine.CreateObject("Main Camera");
@@ -18,7 +18,7 @@ internal sealed class FluidFixture
         Camera.OrthographicSize = 5;
         Quad = Runner.Engine.CreateObject("Quad");
         Material = new Material("Fluid/Display");
-        Shader = withShader ? new ComputeShader(FluidKernels.SetName, kernels) : null;
+        Shader = withShader ? new ComputeShader(kernelSet, kernels) : null;
         var obj = Runner.Engine.CreateObject("FluidSimulator");
         Simulator = obj.AddComponent<FluidsSimulator>();
         Simulator.fluidCompute = Shader;

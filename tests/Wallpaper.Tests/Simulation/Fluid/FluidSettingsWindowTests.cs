@@ -35,6 +35,70 @@ public class FluidSettingsWindowTests
         Assert.Equal(clearAfter ? 0.5f : 0f, dye.GetTexel(3, 3).Y);
     }
 
+    private static readonly string[] Rows =
+    {
+        "Simulation Core", "Simulation Resolution", "Dye Resolution", "Density Dissipation", "Velocity Dissipation",
+        "Pressure Strength", "Pressure Iterations", "Curl Strength", "Time Step", "Interaction (Splat)", "Splat Radius",
+        "Splat Force", "Colorful Splats", "Color Update Speed", "Display & Post-Processing", "Bloom Effect", "Bloom Iterations",
+        "Bloom Resolution Ratio", "Bloom Intensity", "Bloom Threshold", "Bloom Soft Knee", "Sunrays Effect",
+        "Sunrays Resolution Ratio", "Sunrays Weight", "Clear Viewport After Editing", "Apply Changes", "Clear Viewport Now",
+    };
+
+    /// <summary>The texts of the last pass that show whole on the screen, by their row name (the text before any ':').</summary>
+    private static Dictionary<string, RectF> VisibleTexts(FrameRunner runner)
+    {
+        var screen = new RectF(0, 0, runner.Engine.Screen.Width, runner.Engine.Screen.Height);
+        var seen = new Dictionary<string, RectF>();
+        foreach (var c in ImmediateContext.For(runner.Engine).DrawList)
+        {
+            if (c.Kind != ImmediateDrawKind.Text || c.Text == null) continue;
+            var r = c.Rect;
+            var left = new System.Numerics.Vector2(r.X + 2, r.Y + (r.Height / 2));
+            bool whole = r.Y >= c.Clip.Y && r.YMax <= c.Clip.YMax && r.Y >= 0 && r.YMax <= screen.Height;
+            if (!whole || !c.Clip.Contains(left) || !screen.Contains(left)) continue;
+            int colon = c.Text.IndexOf(':');
+            seen[colon > 0 ? c.Text[..colon] : c.Text] = r;
+        }
+        return seen;
+    }
+
+    [Fact]
+    public void DefaultWindowSize_WheelBringsEveryRowIntoView_AndBothButtonsWork()
+    {
+        const int H = 960;
+        var f = new FluidFixture(540, H, s => { s.enableGUIController = true; s.colorfulSplats = true; s.bloomEffect = true; s.sunraysEffect = true; });
+        var gui = f.Simulator.GuiController!;
+        int applied = 0, cleared = 0;
+        gui.OnApplyChanges += () => applied++;
+        gui.OnClearViewport += () => cleared++;
+        f.Runner.Input.Click(85, H - 30);
+        f.Runner.Step(2);
+        Assert.True(gui.ShowSettingsWindow);
+
+        var seen = new HashSet<string>();
+        f.Runner.Input.Move(300, H - 500);
+        for (int i = 0; i < 80 && !seen.Contains("Clear Viewport Now"); i++)
+        {
+            seen.UnionWith(VisibleTexts(f.Runner).Keys);
+            f.Runner.Input.Enqueue(s => s.Scroll(-1));
+            f.Runner.Step();
+        }
+        seen.UnionWith(VisibleTexts(f.Runner).Keys);
+        Assert.Empty(Rows.Except(seen));
+
+        // Opening and scrolling changed no setting; the buttons answer where they show.
+        Assert.Equal(32, f.Simulator.simResolution);
+        var apply = VisibleTexts(f.Runner)["Apply Changes"];
+        f.Runner.Input.Click(apply.X + (apply.Width / 2), H - (apply.Y + (apply.Height / 2)));
+        f.Runner.Step(2);
+        Assert.Equal((1, 0), (applied, cleared));
+        var clear = VisibleTexts(f.Runner)["Clear Viewport Now"];
+        f.Runner.Input.Click(clear.X + (clear.Width / 2), H - (clear.Y + (clear.Height / 2)));
+        f.Runner.Step(2);
+        Assert.Equal((1, 1), (applied, cleared));
+        Assert.Equal(0, f.Errors);
+    }
+
     [Fact]
     public void WindowPlacedWithoutEnableGUIController_ButtonsReachNoHandler()
     {

@@ -11,7 +11,7 @@ public class AquariumSampleThemeTests
     private static FrameRunner Load(string scene)
     {
         AquariumManager.OnDoubleTap.Clear();
-        var runner = PropsSampleThemeTests.Load("aquarium", scene, out _);
+        var runner = PropsSampleThemeTests.Load(scene == "ClownFish" ? "clownfish" : "aquarium", scene, out _);
         RandomNumbers.Of(runner.Engine).Seed(5);
         return runner;
     }

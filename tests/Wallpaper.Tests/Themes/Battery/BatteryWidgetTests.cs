@@ -86,6 +86,16 @@ public class BatteryWidgetTests
     }
 
     [Fact]
+    public void CarInteriorDisplay_ClockSetADayAndAnHourOnAtTheSameMinute_ShowsTheNewTimeAndDate()
+    {
+        var d = BuildDashboard();
+        LocalClock.Of(d.Runner.Engine).SetFixed(new DateTime(2026, 7, 5, 10, 5, 0));
+        d.Runner.Step();
+        Assert.Equal("10:05", d.Clock.Text);
+        Assert.Equal("Sunday, 05 July", d.Date.Text);
+    }
+
+    [Fact]
     public void CarInteriorDisplay_OnAndroid_ReadsTheLevelEvery15SecondsAndChargingEvery2()
     {
         var d = BuildDashboard(android: true, percent: 40, charging: false);

@@ -162,6 +162,42 @@ public class CalendarControllerTests
         Assert.Equal(before.Select(i => i + 1).ToList(), g.Shown());
     }
 
+    [Theory]
+    [InlineData("2026-01-31 23:59:30", "2026-02-01 00:00:10", "February", 0)]  // local midnight into a new month (1 Feb 2026 is a Sunday)
+    [InlineData("2026-03-18 09:30:00", "2026-03-19 09:30:00", "March", 18)]    // a clock set a day on
+    [InlineData("2026-03-01 00:20:00", "2026-02-28 23:20:00", "February", 27)] // a zone an hour behind: back to yesterday
+    public void TodayChanges_CalendarShowingToday_MovesToTheNewTodayAndHighlightsIt(string from, string to, string month, int highlightedCell)
+    {
+        var g = Build(DateTime.Parse(from, CultureInfo.InvariantCulture));
+        var now = DateTime.Parse(to, CultureInfo.InvariantCulture);
+        LocalClock.Of(g.Runner.Engine).SetFixed(now);
+        g.Runner.Step();
+        Assert.Equal(now, g.Calendar.ShownDate);
+        Assert.Equal(month, g.Month.Text);
+        Assert.Equal(new List<int> { highlightedCell }, g.Highlights());
+        Assert.Equal((now.Day).ToString(CultureInfo.InvariantCulture), g.Day(highlightedCell));
+    }
+
+    [Fact]
+    public void TodayChanges_WhileAnotherMonthIsShown_KeepsTheMonthTheUserChose()
+    {
+        var g = Build(new DateTime(2026, 3, 18, 23, 59, 0));
+        g.Calendar.MonthNext();
+        LocalClock.Of(g.Runner.Engine).SetFixed(new DateTime(2026, 3, 19, 0, 0, 30));
+        g.Runner.Step(3);
+        Assert.Equal(new DateTime(2026, 4, 18, 23, 59, 0), g.Calendar.ShownDate);
+        Assert.Equal("April", g.Month.Text);
+    }
+
+    [Fact]
+    public void SameDay_NothingIsRebuilt()
+    {
+        var g = Build(new DateTime(2026, 3, 18, 0, 0, 0));
+        LocalClock.Of(g.Runner.Engine).SetFixed(new DateTime(2026, 3, 18, 23, 59, 59));
+        g.Runner.Step(5);
+        Assert.Single(g.Runner.Log.Entries, e => e.Message.StartsWith("DAY---------: ", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void CreateCalendar_OtherCulture_NamesTheMonthInIt()
     {

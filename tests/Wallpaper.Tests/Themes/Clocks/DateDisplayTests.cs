@@ -64,6 +64,20 @@ public class DateDisplayTests
         Assert.Equal("Sunday, 27 December", date.Text);
     }
 
+    [Theory]
+    [InlineData(false, "2020-12-26 10:15:20", "2020-12-26 13:15:20", "13:15", "Saturday, 26 December")] // clock set three hours on
+    [InlineData(true, "2020-12-26 10:15:20", "2020-12-26 13:15:20", "13\n15", "Saturday, 26 December")]
+    [InlineData(false, "2020-12-26 10:15:20", "2020-12-27 10:15:20", "10:15", "Sunday, 27 December")] // a day on, same time
+    [InlineData(false, "2020-12-27 00:40:00", "2020-12-26 23:40:00", "23:40", "Saturday, 26 December")] // a zone an hour behind
+    public void ClockDigital_ClockJumpsByWholeHoursOrDays_BothLabelsFollowInTheNextFrame(bool twoLines, string from, string to, string expectedTime, string expectedDate)
+    {
+        var (r, _, time, date) = Digital(twoLines, DateTime.Parse(from, CultureInfo.InvariantCulture));
+        LocalClock.Of(r.Engine).SetFixed(DateTime.Parse(to, CultureInfo.InvariantCulture));
+        r.Step();
+        Assert.Equal(expectedTime, time.Text);
+        Assert.Equal(expectedDate, date.Text);
+    }
+
     [Fact]
     public void ClockDigital_WithoutLabels_RunsWithoutErrors()
     {
@@ -111,14 +125,26 @@ public class DateDisplayTests
         else Assert.Equal(new[] { logLine }, r.Log.Messages);
     }
 
-    [Fact]
-    public void SetDateTime_DateChangesLater_DisplayStays()
+    [Theory]
+    [InlineData("2024-01-31 23:59:59", "2024-02-01 00:00:01", 0, 1, 1)] // local midnight, into a new month
+    [InlineData("2024-03-09 12:00:00", "2024-03-10 12:00:00", 1, 0, 2)] // a clock set a day on, same minute
+    [InlineData("2024-03-10 00:30:00", "2024-03-09 23:30:00", 0, 9, 2)] // a time zone an hour behind: yesterday again
+    public void SetDateTime_DateChangesWhileOpen_ShowsTheNewDateInTheNextFrame(string from, string to, int tens, int units, int month)
     {
-        var (r, t, u, m) = Calendar(new DateTime(2024, 1, 31, 23, 59, 59));
-        LocalClock.Of(r.Engine).SetFixed(new DateTime(2024, 2, 1, 0, 0, 1));
+        var (r, t, u, m) = Calendar(DateTime.Parse(from, CultureInfo.InvariantCulture));
+        LocalClock.Of(r.Engine).SetFixed(DateTime.Parse(to, CultureInfo.InvariantCulture));
+        r.Step();
+        Assert.Equal(new[] { tens }, Shown(t));
+        Assert.Equal(new[] { units }, Shown(u));
+        Assert.Equal(new[] { month }, Shown(m));
+    }
+
+    [Fact]
+    public void SetDateTime_SameDate_SetsNothingAgain()
+    {
+        var (r, _, _, _) = Calendar(new DateTime(2024, 3, 26, 8, 0, 0));
+        LocalClock.Of(r.Engine).SetFixed(new DateTime(2024, 3, 26, 23, 59, 59));
         r.Step(5);
-        Assert.Equal(new[] { 3 }, Shown(t));
-        Assert.Equal(new[] { 1 }, Shown(u));
-        Assert.Equal(new[] { 0 }, Shown(m));
+        Assert.Equal(new[] { "2,6" }, r.Log.Messages);
     }
 }

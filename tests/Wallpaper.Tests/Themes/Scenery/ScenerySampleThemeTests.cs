@@ -48,7 +48,7 @@ public class ScenerySampleThemeTests
     [Fact]
     public void SpaceFlight_EachDoubleTapFliesALeg_AndTheMainCameraEndsUnderThePivotAtTheEventPoint()
     {
-        var runner = PropsSampleThemeTests.Load("scenery", "SpaceFlight", out _);
+        var runner = PropsSampleThemeTests.Load("space-flight", "SpaceFlight", out _);
         runner.Step(30);
         var flying = runner.Engine.FindObject("FlyingCamera")!;
         var main = runner.Engine.FindObject("Main Camera")!;
@@ -82,7 +82,7 @@ public class ScenerySampleThemeTests
     [Fact]
     public void CameraCorner_WithoutACamera_SaysSo_AndTheSlidersTuneTheSparkle()
     {
-        var runner = PropsSampleThemeTests.Load("scenery", "CameraCorner", out _);
+        var runner = PropsSampleThemeTests.Load("camera-corner", "CameraCorner", out _);
         runner.Step(5);
         Assert.Contains("No camera detected", runner.Log.Messages);
         Assert.Equal(300, runner.Engine.Clock.TargetFrameRate);
@@ -98,7 +98,7 @@ public class ScenerySampleThemeTests
     [Fact]
     public void CameraCorner_WithTheTestPatternCamera_ShowsItsPicture()
     {
-        string path = PropsSampleThemeTests.SampleFolder("scenery");
+        string path = PropsSampleThemeTests.SampleFolder("camera-corner");
         var runner = new FrameRunner();
         DeviceCameras.Of(runner.Engine).AddTestPatternCamera();
         ComponentTypes.Register(typeof(ScreenShow).Assembly);

@@ -1,0 +1,99 @@
+using System.Diagnostics;
+using LiveWallpaper.App.Player;
+using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Desktop;
+using Raylib_cs;
+
+namespace Bench;
+
+/// <summary>
+/// Theme switches in the player's window, the way the theme key makes them (every sample in turn,
+/// the host unloading the packages before the next): the process's peak and current resident memory
+/// after 1, 25, 100 and 200 switches, beside the resident memory of the same window running a raw
+/// raylib loop before any theme, and the largest growth one theme's first visit caused. Also the time
+/// from each switch's command to the new theme's first frame (median and slowest). Run under xvfb:
+/// <c>dotnet run -c Release --project bench/Bench -- memory [--switches N] [--keep-memory]</c> (the last skips the release at scene switches, for comparison).
+/// </summary>
+public sealed class MemoryMeasurement : IMeasurement
+{
+    public string Name => "memory";
+
+    public string Description => "peak resident memory across theme switches in a window, beside a raw raylib window";
+
+    public void Run()
+    {
+        var options = BenchArgs.Parse();
+        MemoryRelease.AfterSceneSwitch = !Environment.GetCommandLineArgs().Contains("--keep-memory");
+        Console.WriteLine(MemoryRelease.AfterSceneSwitch ? "memory released after each scene switch" : "--keep-memory: nothing released at scene switches");
+        string themes = BenchArgs.ThemesDirectory();
+        using var window = DesktopWindow.Open(new DesktopWindowOptions { Title = "bench" });
+        Raylib.SetTargetFPS(0);
+        for (int i = 0; i < 60; i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.DarkBlue);
+            Raylib.DrawText("raw", 10, 10, 20, Raylib_cs.Color.White);
+            Raylib.EndDrawing();
+        }
+        double rawMb = Mb(CurrentRss());
+        Console.WriteLine($"raw raylib window: {rawMb:F0} MB resident");
+
+        var settings = new RunSettings { ThemesDirectory = themes, ReadStandardInput = false };
+        using var session = new PlayerSession(settings, null, TextWriter.Null, null);
+        if (!session.Open()) throw new InvalidOperationException("the session did not open");
+        using var player = new DesktopPlayer(session.Engine, window);
+        var engine = session.Engine;
+        void Step()
+        {
+            session.BeforeFrame();
+            player.StepFrame();
+            session.AfterFrame();
+        }
+        Raylib.SetTargetFPS(0);
+        for (int i = 0; i < 600 && !IsTheme(engine, null); i++) Step();
+        for (int i = 0; i < 30; i++) Step();
+        var checkpoints = new HashSet<int> { 1, 25, 100, 200, options.Switches };
+        var switchMs = new List<double>();
+        double largestGrowth = 0;
+        int themeCount = session.Themes.Count;
+        for (int n = 1; n <= options.Switches; n++)
+        {
+            long before = CurrentRss();
+            Scene? old = engine.Scenes.ActiveScene;
+            var watch = Stopwatch.StartNew();
+            session.NextTheme();
+            int guard = 0;
+            do Step(); while (!IsTheme(engine, old) && guard++ < 600);
+            switchMs.Add(watch.Elapsed.TotalMilliseconds);
+            for (int i = 0; i < 20; i++) Step();
+            if (n <= themeCount) largestGrowth = Math.Max(largestGrowth, Mb(CurrentRss() - before));
+            if (checkpoints.Contains(n))
+            {
+                Console.WriteLine($"after {n,3} switches: peak {Mb(PeakRss()),5:F0} MB, now {Mb(CurrentRss()),5:F0} MB, managed heap {Mb(GC.GetTotalMemory(false)),4:F0} MB, committed {Mb(GC.GetGCMemoryInfo().TotalCommittedBytes),4:F0} MB");
+            }
+        }
+        switchMs.Sort();
+        Console.WriteLine($"largest growth on a first visit {largestGrowth:F0} MB; bound 2 x raw + largest = {2 * rawMb + largestGrowth:F0} MB");
+        Console.WriteLine($"switch to the next theme's first frame: median {switchMs[switchMs.Count / 2]:F0} ms, slowest {switchMs[^1]:F0} ms (unpaced frames)");
+    }
+
+    private static bool IsTheme(SceneEngine engine, Scene? old)
+        => engine.Scenes.ActiveScene is { } s && s != old && s.Name is not ("Main" or "Loading") && engine.Clock.FrameCount > 2;
+
+    private static double Mb(long bytes) => bytes / (1024.0 * 1024.0);
+
+    private static long CurrentRss() => StatusField("VmRSS:");
+
+    private static long PeakRss() => StatusField("VmHWM:");
+
+    private static long StatusField(string name)
+    {
+        foreach (var line in File.ReadLines("/proc/self/status"))
+        {
+            if (!line.StartsWith(name, StringComparison.Ordinal)) continue;
+            var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            return long.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture) * 1024;
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,309 @@
+using System.Diagnostics;
+using System.Numerics;
+using LiveWallpaper.App.Player;
+using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Desktop;
+using Raylib_cs;
+
+namespace Bench;
+
+/// <summary>
+/// Every sample theme in the player's default window (540 × 960, same window flags), beside a raw
+/// Raylib-cs loop that draws the same draw list in the same window: the meshes, sprites, lines and
+/// particle quads the theme's last frame submitted, with raylib's default material, and the same
+/// screen-space layers (text, interface). Unpaced frames give the time and CPU (all threads, the
+/// software GL's included) per frame of each loop and their ratio; a paced run at 60 frames a second
+/// shows whether the theme holds it; the main thread's allocations per frame are counted over the
+/// measured frames. Run it under xvfb: <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c
+/// Release --project bench/Bench -- window [--quality NAME] [--samples a,b] [--frames N]</c>.
+/// </summary>
+public sealed unsafe class WindowMeasurement : IMeasurement
+{
+    public string Name => "window";
+
+    public string Description => "every sample in a window beside a raw raylib loop of the same draw list: frame time, CPU, ratio";
+
+    public void Run()
+    {
+        var options = BenchArgs.Parse();
+        string themes = BenchArgs.ThemesDirectory();
+        var names = options.Samples ?? SampleThemes.List(themes);
+        if (names.Count == 0) throw new InvalidOperationException("no sample themes in " + themes + "; build the solution first");
+        using var window = DesktopWindow.Open(new DesktopWindowOptions { Title = "bench" });
+        Console.WriteLine($"window {window.Width} x {window.Height}; quality {options.Quality ?? "default"}; {options.Frames} frames a round, 2 rounds; {Environment.ProcessorCount} processors");
+        Console.WriteLine($"{"sample",-14} {"draws",6} {"ms/frame",9} {"raw ms",7} {"ratio",6} {"CPU ms",7} {"raw CPU",8} {"ratio",6} {"fps@60",7} {"B/frame",8}  level / offscreen / shadows");
+        var rows = new List<Row>();
+        foreach (var name in names)
+        {
+            try
+            {
+                var row = MeasureSample(window, themes, name, options);
+                rows.Add(row);
+                Console.WriteLine($"{name,-14} {row.Draws,6} {row.Ms,9:F2} {row.RawMs,7:F2} {row.Ms / row.RawMs,6:F2} {row.Cpu,7:F2} {row.RawCpu,8:F2} {row.Cpu / row.RawCpu,6:F2} {row.Fps60,7:F1} {row.Bytes,8:F0}  {row.Notes}");
+            }
+            catch (Exception e)
+            {
+                Console.WriteLine($"{name,-14} failed: {e.Message}");
+            }
+        }
+        if (rows.Count > 0)
+        {
+            double worstTime = rows.Where(r => !r.Simulation).Select(r => r.Ms / r.RawMs).DefaultIfEmpty(0).Max();
+            double worstCpu = rows.Where(r => !r.Simulation).Select(r => r.Cpu / r.RawCpu).DefaultIfEmpty(0).Max();
+            double slowest60 = rows.Where(r => !r.Simulation).Select(r => r.Fps60).DefaultIfEmpty(0).Min();
+            Console.WriteLine($"all but the simulations: worst time ratio {worstTime:F2}, worst CPU ratio {worstCpu:F2}, lowest paced rate {slowest60:F1} fps");
+        }
+    }
+
+    private sealed record Row(int Draws, double Ms, double RawMs, double Cpu, double RawCpu, double Fps60, double Bytes, string Notes, bool Simulation);
+
+    private static readonly string[] Simulations = { "fluid", "pond", "ragdoll" };
+
+    private static Row MeasureSample(DesktopWindow window, string themes, string name, BenchArgs options)
+    {
+        bool touchFx = name == "touch-fx";
+        var settings = new RunSettings
+        {
+            Shortname = name,
+            ThemesDirectory = themes,
+            ReadStandardInput = false,
+            TouchVfx = touchFx,
+            BackgroundVfx = touchFx,
+            TouchSimulation = touchFx,
+        };
+        using var session = new PlayerSession(settings, null, TextWriter.Null, null);
+        if (!session.Open()) throw new InvalidOperationException("the session did not open");
+        var engine = session.Engine;
+        if (options.Quality != null)
+        {
+            int level = engine.Quality.Names.ToList().IndexOf(options.Quality);
+            if (level < 0) throw new ArgumentException("no quality level " + options.Quality);
+            engine.Quality.SetLevel(level);
+        }
+        using var player = new DesktopPlayer(engine, window, new DesktopPlayerOptions { TouchSimulation = touchFx });
+        engine.InputDevice = new CompositeInputDevice(player.Input, session.ScriptInput);
+        var frame = 0;
+        bool Step()
+        {
+            // A finger circles the middle of the screen in the touch samples, so their effects run.
+            if (touchFx || name is "fluid" or "pond")
+            {
+                float a = frame * 0.1f;
+                float x = window.Width * (0.5f + 0.3f * MathF.Cos(a)), y = window.Height * (0.5f + 0.3f * MathF.Sin(a));
+                if (frame == 0) session.ScriptInput.Press(x, y);
+                else session.ScriptInput.Move(x, y);
+            }
+            frame++;
+            session.BeforeFrame();
+            bool go = player.StepFrame();
+            session.AfterFrame();
+            return go;
+        }
+
+        // Load: until the theme's scene is active, then a second of frames so it settles.
+        Raylib.SetTargetFPS(0);
+        for (int i = 0; i < 600 && !IsThemeActive(engine); i++) Step();
+        if (!IsThemeActive(engine)) throw new InvalidOperationException("the theme did not load");
+        for (int i = 0; i < 60; i++) Step();
+
+        var drawList = new DrawList();
+        double ms = 0, raw = 0, cpu = 0, rawCpu = 0;
+        long bytes = 0;
+        int frames = options.Frames;
+        var rawMaterial = Raylib.LoadMaterialDefault();
+        try
+        {
+            for (int round = 0; round < 2; round++)
+            {
+                Raylib.SetTargetFPS(0);
+                var (t, c, b) = Measure(frames, () => Step());
+                ms += t; cpu += c; bytes += b;
+                player.Renderer.Recording = drawList;
+                Step();
+                player.Renderer.Recording = null;
+                var (rt, rc, _) = Measure(frames, () => DrawRaw(drawList, rawMaterial, player, engine));
+                raw += rt; rawCpu += rc;
+            }
+            if (options.Shots != null)
+            {
+                Directory.CreateDirectory(options.Shots);
+                string level = engine.Quality.CurrentName.ToLowerInvariant();
+                player.SaveScreenshot(Path.GetFullPath(Path.Combine(options.Shots, $"{name}-{level}.png")));
+                Step();
+                DrawRaw(drawList, rawMaterial, player, engine, Path.GetFullPath(Path.Combine(options.Shots, $"{name}-raw.png")));
+            }
+            // Paced: the target frame rate the window runs at by default.
+            Raylib.SetTargetFPS(60);
+            var video = engine.FindFirst<MediaPlayer>()?.Texture;
+            int pictures = 0, lastVersion = video?.Version ?? 0;
+            var watch = Stopwatch.StartNew();
+            int pacedFrames = video != null ? 180 : 90;
+            for (int i = 0; i < pacedFrames; i++)
+            {
+                Step();
+                if (video != null && video.Version != lastVersion) { pictures++; lastVersion = video.Version; }
+            }
+            double fps = pacedFrames / watch.Elapsed.TotalSeconds;
+            double picturesPerSecond = pictures / watch.Elapsed.TotalSeconds;
+            Raylib.SetTargetFPS(0);
+            var stats = player.Renderer.LastFrame;
+            string notes = $"{engine.Quality.CurrentName} / {(stats.Offscreen ? $"{stats.SceneWidth}x{stats.SceneHeight}" : "no")} / {(stats.Shadows ? "yes" : "no")}";
+            if (video != null) notes += $"; video pictures shown {picturesPerSecond:F1} a second";
+            return new Row(drawList.Meshes.Count + drawList.Quads.Count, ms / 2, raw / 2, cpu / 2, rawCpu / 2, fps, bytes / (2.0 * frames), notes, Simulations.Contains(name));
+        }
+        finally
+        {
+            // The default material's shader and texture are raylib's own: free only the maps array.
+            Raylib.MemFree(rawMaterial.Maps);
+        }
+    }
+
+    private static bool IsThemeActive(SceneEngine engine)
+        => engine.Scenes.ActiveScene is { } s && s.Name is not ("Main" or "Loading");
+
+    /// <summary>Answers milliseconds per frame, CPU milliseconds per frame (all threads) and bytes allocated by this thread.</summary>
+    private static (double Ms, double Cpu, long Bytes) Measure(int frames, Action frame)
+    {
+        var process = Process.GetCurrentProcess();
+        process.Refresh();
+        TimeSpan cpu0 = process.TotalProcessorTime;
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++) frame();
+        watch.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        process.Refresh();
+        double cpu = (process.TotalProcessorTime - cpu0).TotalMilliseconds;
+        return (watch.Elapsed.TotalMilliseconds / frames, cpu / frames, bytes);
+    }
+
+    /// <summary>The raw loop's frame: the recorded passes with bare raylib calls, then the same screen-space layers.</summary>
+    private static unsafe void DrawRaw(DrawList list, Raylib_cs.Material material, DesktopPlayer player, SceneEngine engine, string? shot = null)
+    {
+        Raylib.BeginDrawing();
+        Matrix4x4 savedProjection = Rlgl.GetMatrixProjection();
+        Matrix4x4 savedView = Rlgl.GetMatrixModelview();
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        if (list.Passes.Count == 0) Raylib.ClearBackground(Raylib_cs.Color.Black);
+        int m = 0, q = 0;
+        for (int p = 0; p < list.Passes.Count; p++)
+        {
+            var pass = list.Passes[p];
+            // The recorded pass may have drawn into a larger offscreen image: the raw loop draws straight to the window.
+            float sx = (float)w / Math.Max(1, pass.TargetWidth), sy = (float)h / Math.Max(1, pass.TargetHeight);
+            pass.X = (int)MathF.Round(pass.X * sx);
+            pass.Y = (int)MathF.Round(pass.Y * sy);
+            pass.Width = (int)MathF.Round(pass.Width * sx);
+            pass.Height = (int)MathF.Round(pass.Height * sy);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.Viewport(pass.X, pass.Y, pass.Width, pass.Height);
+            if (pass.Clear is { } c || pass.DepthOnly)
+            {
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(pass.X, pass.Y, pass.Width, pass.Height);
+                if (pass.DepthOnly) Rlgl.ColorMask(false, false, false, false);
+                else Rlgl.ClearColor(pass.Clear!.Value.R, pass.Clear.Value.G, pass.Clear.Value.B, pass.Clear.Value.A);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                Rlgl.DisableScissorTest();
+            }
+            Rlgl.SetMatrixProjection(pass.Projection);
+            Rlgl.SetMatrixModelView(pass.View);
+            Rlgl.EnableDepthTest();
+            Rlgl.DisableBackfaceCulling();
+            for (; m < list.Meshes.Count && list.Meshes[m].Pass == p; m++)
+            {
+                var d = list.Meshes[m];
+                if (d.Transparent) Rlgl.DisableDepthMask();
+                Rlgl.SetBlendMode(d.Additive ? BlendMode.Additive : BlendMode.Alpha);
+                material.Maps[0].Texture = d.Texture;
+                material.Maps[0].Color = new Raylib_cs.Color(d.Color.R, d.Color.G, d.Color.B, d.Color.A);
+                Raylib.DrawMesh(d.Mesh, material, d.Model);
+                if (d.Transparent) Rlgl.EnableDepthMask();
+            }
+            if (q < list.Quads.Count && list.Quads[q].Pass == p)
+            {
+                Rlgl.DisableDepthMask();
+                for (; q < list.Quads.Count && list.Quads[q].Pass == p; q++)
+                {
+                    var d = list.Quads[q];
+                    Rlgl.SetTexture(d.Texture);
+                    Rlgl.SetBlendMode(d.Additive ? BlendMode.Additive : BlendMode.Alpha);
+                    Rlgl.Begin(DrawMode.Quads);
+                    Rlgl.Color4ub(d.Color.R, d.Color.G, d.Color.B, d.Color.A);
+                    Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(d.A.X, d.A.Y, d.A.Z);
+                    Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(d.B.X, d.B.Y, d.B.Z);
+                    Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(d.C.X, d.C.Y, d.C.Z);
+                    Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(d.D.X, d.D.Y, d.D.Z);
+                    Rlgl.End();
+                }
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.SetTexture(0);
+                Rlgl.EnableDepthMask();
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthTest();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+        }
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedView);
+        Rlgl.Viewport(0, 0, w, h);
+        if (list.Layers)
+        {
+            player.Ui.Renderer.DrawCanvases(engine, Raylib.GetScreenHeight());
+            player.Ui.Renderer.DrawGui(engine);
+        }
+        if (shot != null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            Raylib.ExportImage(image, shot);
+            Raylib.UnloadImage(image);
+        }
+        Raylib.EndDrawing();
+    }
+}
+
+/// <summary>The window measurements' options after the measurement's name.</summary>
+internal sealed class BenchArgs
+{
+    public string? Quality { get; private set; }
+
+    public IReadOnlyList<string>? Samples { get; private set; }
+
+    public int Frames { get; private set; } = 120;
+
+    public int Switches { get; private set; } = 200;
+
+    /// <summary>A folder for a screenshot of each sample's frame and of the raw loop's.</summary>
+    public string? Shots { get; private set; }
+
+    public static BenchArgs Parse()
+    {
+        var args = Environment.GetCommandLineArgs();
+        var result = new BenchArgs();
+        for (int i = 1; i < args.Length - 1; i++)
+        {
+            switch (args[i])
+            {
+                case "--quality": result.Quality = args[++i]; break;
+                case "--samples": result.Samples = args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries); break;
+                case "--frames": result.Frames = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
+                case "--shots": result.Shots = args[++i]; break;
+                case "--switches": result.Switches = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
+            }
+        }
+        return result;
+    }
+
+    /// <summary>The sample theme packages the program's build made (src/App's output).</summary>
+    public static string ThemesDirectory()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "LiveWallpaper.sln"))) return Path.Combine(dir.FullName, "src", "App", "bin", "Release", "net10.0", "themes");
+        }
+        throw new DirectoryNotFoundException("LiveWallpaper.sln not found above " + AppContext.BaseDirectory);
+    }
+}

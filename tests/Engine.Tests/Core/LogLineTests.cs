@@ -1,0 +1,75 @@
+using System.Globalization;
+using LiveWallpaper.Engine;
+
+namespace Engine.Tests.Core;
+
+public class LogLineTests
+{
+    private sealed class Counted
+    {
+        public int Formatted;
+
+        public override string ToString()
+        {
+            Formatted++;
+            return "counted";
+        }
+    }
+
+    [Fact]
+    public void InterpolatedLine_TextSink_WritesTheSameTextAsAStringLine()
+    {
+        var culture = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = new CultureInfo("de-DE");
+        try
+        {
+            var text = new StringWriter();
+            var log = new EngineLog();
+            log.AddSink(new TextLogSink(text));
+            float dt = 0.016666668f;
+            var v = new System.Numerics.Vector2(1.5f, -0.25f);
+            log.Info($"currentDt: {dt} - {0.5f}");
+            log.Info("currentDt: " + dt.ToString(CultureInfo.InvariantCulture) + " - 0.5");
+            log.Info($"point: ({v.X:F2}, {v.Y:F2})");
+            log.Info("point: " + TextForms.Of(v));
+            var lines = text.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+            Assert.Equal(4, lines.Length);
+            Assert.Equal("currentDt: 0.016666668 - 0.5", lines[0]);
+            Assert.Equal(lines[1], lines[0]);
+            Assert.Equal(lines[3], lines[2]);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = culture;
+        }
+    }
+
+    [Fact]
+    public void InterpolatedLine_SinkThatKeepsEntries_GetsAWholeEntry()
+    {
+        var log = new EngineLog(() => 7);
+        var capture = new CapturingLogSink();
+        log.AddSink(new TextLogSink(TextWriter.Null));
+        log.AddSink(capture);
+        string longText = new('x', 500);
+        log.Info($"distance {12.25f} {longText}", this);
+        var entry = Assert.Single(capture.Entries);
+        Assert.Equal("distance 12.25 " + longText, entry.Message);
+        Assert.Equal(LogKind.Information, entry.Kind);
+        Assert.Same(this, entry.Context);
+        Assert.Equal(7, entry.Frame);
+    }
+
+    [Fact]
+    public void InterpolatedLine_NobodyListens_FormatsNothing()
+    {
+        var log = new EngineLog();
+        var value = new Counted();
+        log.Info($"value {value}");
+        Assert.Equal(0, value.Formatted);
+        int seen = 0;
+        log.EntryWritten += _ => seen++;
+        log.Info($"value {value}");
+        Assert.Equal((1, 1), (value.Formatted, seen));
+    }
+}
