@@ -99,7 +99,7 @@ public class MediaPlayer : Component
         if (!task.IsCompleted)
         {
             if (openingClock.Elapsed < OpenTimeout) return;
-            Log.Error($"MediaPlayer - Can't open video '{OpenPath}': opening it took longer than {OpenTimeout.TotalSeconds:0.#} s.", SceneObject);
+            Log.Error(FormattableString.Invariant($"MediaPlayer - Can't open video '{OpenPath}': opening it took longer than {OpenTimeout.TotalSeconds:0.#} s."), SceneObject);
             Abandon(task);
             opening = null;
             OpenPath = null;

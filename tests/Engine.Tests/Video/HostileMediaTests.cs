@@ -41,7 +41,7 @@ public sealed class HostileMediaTests : IDisposable
     {
         string path = Path.Combine(dir, "clip.mp4");
         var psi = new ProcessStartInfo("ffmpeg") { RedirectStandardError = true };
-        foreach (var a in new[] { "-v", "error", "-y", "-f", "lavfi", "-i", $"color=c=green:s=32x32:r=10:d={seconds}", "-pix_fmt", "yuv420p", path }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "-v", "error", "-y", "-f", "lavfi", "-i", FormattableString.Invariant($"color=c=green:s=32x32:r=10:d={seconds}"), "-pix_fmt", "yuv420p", path }) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         p.WaitForExit();
         Assert.Equal(0, p.ExitCode);
