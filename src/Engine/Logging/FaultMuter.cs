@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Runtime.CompilerServices;
 
 namespace LiveWallpaper.Engine;
@@ -60,7 +61,7 @@ public sealed class FaultMuter
         double now = realTime();
         if (now - record.LastSummary < SummaryInterval) return;
         string where = context is SceneObject o ? $" from '{o.Name}'" : string.Empty;
-        log.Error($"The exception {exception.GetType().FullName}{where} was thrown {record.Muted:N0} more times in the last {now - record.LastSummary:0} s ({record.Total:N0} in all; after the first {LoggedInFull} its repeats are counted, not logged).", context);
+        log.Error(string.Create(CultureInfo.InvariantCulture, $"The exception {exception.GetType().FullName}{where} was thrown {record.Muted:N0} more times in the last {now - record.LastSummary:0} s ({record.Total:N0} in all; after the first {LoggedInFull} its repeats are counted, not logged)."), context);
         record.Muted = 0;
         record.LastSummary = now;
     }

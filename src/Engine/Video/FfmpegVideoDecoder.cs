@@ -61,7 +61,7 @@ public sealed class FfmpegVideoDecoderFactory : IVideoDecoderFactory
                 catch (InvalidOperationException)
                 {
                 }
-                throw new VideoOpenException($"probing the file took longer than {ProbeTimeout.TotalSeconds:0.#} s");
+                throw new VideoOpenException(string.Create(CultureInfo.InvariantCulture, $"probing the file took longer than {ProbeTimeout.TotalSeconds:0.#} s"));
             }
             if (!Task.WaitAll([outputRead, errorRead], ProbeTimeout)) throw new VideoOpenException("probing the file took too long");
             output = outputRead.Result;

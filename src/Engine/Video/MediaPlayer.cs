@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Runtime.InteropServices;
 
 namespace LiveWallpaper.Engine;
@@ -99,7 +100,7 @@ public class MediaPlayer : Component
         if (!task.IsCompleted)
         {
             if (openingClock.Elapsed < OpenTimeout) return;
-            Log.Error($"MediaPlayer - Can't open video '{OpenPath}': opening it took longer than {OpenTimeout.TotalSeconds:0.#} s.", SceneObject);
+            Log.Error(string.Create(CultureInfo.InvariantCulture, $"MediaPlayer - Can't open video '{OpenPath}': opening it took longer than {OpenTimeout.TotalSeconds:0.#} s."), SceneObject);
             Abandon(task);
             opening = null;
             OpenPath = null;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using LiveWallpaper.Engine;
 using Xunit.Abstractions;
 
@@ -41,7 +42,7 @@ public sealed class HostileMediaTests : IDisposable
     {
         string path = Path.Combine(dir, "clip.mp4");
         var psi = new ProcessStartInfo("ffmpeg") { RedirectStandardError = true };
-        foreach (var a in new[] { "-v", "error", "-y", "-f", "lavfi", "-i", $"color=c=green:s=32x32:r=10:d={seconds}", "-pix_fmt", "yuv420p", path }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "-v", "error", "-y", "-f", "lavfi", "-i", string.Create(CultureInfo.InvariantCulture, $"color=c=green:s=32x32:r=10:d={seconds}"), "-pix_fmt", "yuv420p", path }) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         p.WaitForExit();
         Assert.Equal(0, p.ExitCode);
