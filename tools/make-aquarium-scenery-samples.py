@@ -188,8 +188,10 @@ def tank(objects, materials):
 
 def fish(objects, id, name, position, body_material, component, fields, size=1.0):
     """A fish: the root carries the "Fish" collider, the rigid body, the animator and the swimmer; the
-    body, eyes and tail are children (the tail is what the swim animation wags)."""
-    comps = [comp("SphereCollider", radius=0.6),
+    body, eyes and tail are children (the tail is what the swim animation wags). The collider is a
+    trigger: presses still find the fish, but fish on one route pass through each other (their
+    repulsion keeps them apart) instead of jamming at a shared waypoint."""
+    comps = [comp("SphereCollider", radius=0.6, isTrigger=True),
              comp("RigidBody", useGravity=False, constraints="FreezeRotation", angularDrag=0),
              comp("Animator", Controller={"asset": "assets/fish.controller"}),
              comp(component, **fields)]
@@ -213,7 +215,9 @@ def aquarium():
     for i, p in enumerate(paths):
         points(objects, "path%d" % i, "Path %d" % i, p)
         objects[-len(p) - 1]["components"] = [comp("PathVisualizer", pathColor=["#FFFFFF", "#FFD23F", "#7BE36A"][i])]
-    points(objects, "escape", "Escape Points", [(-4.0, 5.5, 3.5), (4.0, 5.5, 3.5), (4.0, -5.0, 3.5), (-4.0, -5.0, 3.5)])
+    # Escape points in open water, more than the fish's avoid distance from the wall points, so a
+    # fleeing fish reaches each one and the five stay spread along the route once all have fled.
+    points(objects, "escape", "Escape Points", [(-3.0, 3.5, 3.0), (2.8, 4.0, 0.5), (3.0, -1.0, 3.0), (-2.8, -2.5, 0.0), (0.5, -3.8, 3.5), (-0.5, 1.0, -1.0)])
     starts = [(-2.0, 3.0, 0.0), (2.0, 0.0, 2.0), (-1.0, -3.5, 1.0), (1.5, 3.5, 1.0), (-2.5, 0.0, 1.5)]
     fish_ids = []
     for i, s in enumerate(starts):
@@ -276,7 +280,7 @@ def clownfish():
     ]
     for i, p in enumerate(paths):
         points(objects, "path%d" % i, "Path %d" % i, p)
-    points(objects, "escape", "Escape Points", [(-4.0, 5.0, 3.5), (4.0, 5.0, 3.5), (0.0, -5.0, 4.0)])
+    points(objects, "escape", "Escape Points", [(-2.8, 3.8, 3.0), (2.8, 3.2, 1.0), (0.0, -3.6, 3.0)])
     fish_ids = []
     for i, s in enumerate([(-1.5, 1.0, 1.0), (1.5, -2.5, 1.0), (0.0, 2.0, 2.0)]):
         fid = "clown%d" % i
@@ -552,7 +556,7 @@ def scenery():
         tex_material("belt", "assets/belt.png", textures={"_MainTex": {"asset": "assets/belt.png", "scale": [4, 1]}}),
         tex_material("rain", "assets/rain.png"),
         {"id": "sequence", "shader": "Transparent", "colors": {"_Color": "#FFFFFF", "_EmissionColor": "#000000"}, "textures": {"_MainTex": {"asset": "assets/emoji0.png"}}},
-        {"id": "face", "shader": "Lit", "colors": {"_Color": "#F2D04A"}, "floats": {"_blend": 0, "_Glossiness": 0.5}},
+        {"id": "face", "shader": "Themes/Blend", "colors": {"_Color": "#F2D04A"}, "floats": {"_blend": 0}},
         {"id": "black", "shader": "Unlit", "colors": {"_Color": "#101010"}},
         tex_material("rainbow", "assets/rainbow.png"),
         {"id": "paint", "shader": "Lit", "colors": {"_Color": "#4A5366", "_EmissionColor": "#000000"}, "floats": {"_Glossiness": 0.8}},
@@ -563,9 +567,9 @@ def scenery():
         {"id": "highlightOff", "shader": "Unlit", "colors": {"_Color": "#303038"}},
         {"id": "highlightOn", "shader": "Unlit", "colors": {"_Color": "#FF3A2A"}},
         {"id": "banner", "shader": "Unlit", "colors": {"_Color": "#FFD000"}},
-        {"id": "cham1", "shader": "Lit", "colors": {"_Color": "#6FCF5A"}, "floats": {"_blend": 0}},
-        {"id": "cham2", "shader": "Lit", "colors": {"_Color": "#5ABF4A"}, "floats": {"_blend": 0}},
-        {"id": "cham3", "shader": "Lit", "colors": {"_Color": "#4FAF40"}, "floats": {"_blend": 0}},
+        {"id": "cham1", "shader": "Themes/Blend", "colors": {"_Color": "#6FCF5A"}, "floats": {"_blend": 0}},
+        {"id": "cham2", "shader": "Themes/Blend", "colors": {"_Color": "#5ABF4A"}, "floats": {"_blend": 0}},
+        {"id": "cham3", "shader": "Themes/Blend", "colors": {"_Color": "#4FAF40"}, "floats": {"_blend": 0}},
         {"id": "tongue1", "shader": "Unlit", "colors": {"_Color": "#FF7A9A"}},
         {"id": "tongue2", "shader": "Unlit", "colors": {"_Color": "#B03AFF"}},
         {"id": "rope", "shader": "Lit", "colors": {"_Color": "#B08A50"}},
@@ -577,8 +581,8 @@ def scenery():
         "slideshow's mode (show, then four fixed images), the car's lights, racing mode, the chameleon's",
         "blend and light, the Christmas animations and the emoji sequence. Flipbooks, a scrolling belt,",
         "scrolling rain and endless hills run by themselves; the buttons swap the rainbow plane's material.",
-        "The custom \"_blend\" shaders of the original themes are not part of the desktop renderer: the",
-        "blend values change (tests read them) but draw with the lit shader.",
+        "The chameleon's and the emoji faces' \"_blend\" draws through the shader \"Themes/Blend\": each",
+        "quarter turns the colour a quarter round the colour wheel.",
     ]
     return header, {"objects": objects, "materials": materials}
 
@@ -735,7 +739,7 @@ def camera_corner():
         objects.append(obj("camButtonText%d" % k, label, parent="camButton%d" % k, components=[
             comp("UiRect", anchorMin=[0, 0], anchorMax=[1, 1], sizeDelta=[0, 0]), comp("TextLabel", text=label, fontSize=32, alignment="MiddleCenter", color="#FFFFFF")]))
     materials += [
-        {"id": "sparkle", "shader": "Lit", "colors": {"_Color": "#8A6AD8", "_EmissionColor": "#20103A", "_sparkleColor": [1024, 900, 600, 1]},
+        {"id": "sparkle", "shader": "Themes/Sparkle", "colors": {"_Color": "#8A6AD8", "_EmissionColor": "#20103A", "_sparkleColor": [1024, 900, 600, 1]},
          "floats": {"_gyrocontrol": 0, "_rotaionSpeed": 2, "_noiseScale": 20, "_sparkleIntensity": 3, "_sparkleOffset": 0.4, "_Glossiness": 0.9}},
         {"id": "cap", "shader": "Lit", "colors": {"_Color": "#E04040"}},
     ]

@@ -125,20 +125,28 @@ public sealed class FluidMeasurement : IMeasurement
         // The log is kept whole by the runner; drop it so that its growth is not counted.
         runner.Log.Clear();
         const int frames = 150;
+        var frameMsList = new double[frames];
+        foreach (TimedKernel k in timed) k.Frames = new double[frames];
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++) { Stir(); runner.Step(); }
-        watch.Stop();
+        for (int i = 0; i < frames; i++)
+        {
+            foreach (TimedKernel k in timed) k.Frame = i;
+            Stir();
+            long t0 = Stopwatch.GetTimestamp();
+            runner.Step();
+            frameMsList[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         var (sw, sh) = sim.SimSize;
         var (dw, dh) = sim.DyeSize;
-        double frameMs = watch.Elapsed.TotalMilliseconds / frames;
-        Console.WriteLine($"velocity {sw} x {sh}, dye {dw} x {dh}{(stir ? ", stirred" : ", still")}: {frameMs:F2} ms per frame ({1000 / frameMs:F0} frames a second), {bytes / (double)frames:F0} bytes allocated per frame");
+        // Medians: the machine is shared, and a frame that another process interrupted says nothing about the code.
+        double frameMs = Median(frameMsList);
+        Console.WriteLine($"velocity {sw} x {sh}, dye {dw} x {dh}{(stir ? ", stirred" : ", still")}: {frameMs:F2} ms per frame (median; mean {frameMsList.Average():F2}), {bytes / (double)frames:F0} bytes allocated per frame");
         double step = 0, post = 0, splat = 0;
         var line = new System.Text.StringBuilder("   ");
         foreach (TimedKernel k in timed)
         {
-            double ms = k.Elapsed.TotalMilliseconds / frames;
+            double ms = Median(k.Frames);
             if (StepKernels.Contains(k.Name)) step += ms; else post += ms;
             if (k.Name == "Splat") splat += ms;
             if (k.Count > 0) line.Append($" {k.Name} {ms:F2}");
@@ -148,29 +156,33 @@ public sealed class FluidMeasurement : IMeasurement
         return step - splat;
     }
 
-    /// <summary>A kernel that times the kernel it wraps.</summary>
+    private static double Median(double[] values)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        return sorted[sorted.Length / 2];
+    }
+
+    /// <summary>A kernel that times the kernel it wraps, per frame.</summary>
     private sealed class TimedKernel : ComputeKernel
     {
         private readonly ComputeKernel inner;
-        private readonly Stopwatch watch = new();
 
         public TimedKernel(ComputeKernel inner) : base(inner.Name, inner.GroupSizeX, inner.GroupSizeY, inner.GroupSizeZ) => this.inner = inner;
 
-        public TimeSpan Elapsed => watch.Elapsed;
+        public double[] Frames { get; set; } = Array.Empty<double>();
+
+        public int Frame { get; set; }
 
         public long Count { get; private set; }
 
-        public void Reset()
-        {
-            watch.Reset();
-            Count = 0;
-        }
+        public void Reset() => Count = 0;
 
         public override void Run(in ComputeDispatch dispatch)
         {
-            watch.Start();
+            long t0 = Stopwatch.GetTimestamp();
             inner.Run(dispatch);
-            watch.Stop();
+            if (Frame < Frames.Length) Frames[Frame] += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             Count++;
         }
     }

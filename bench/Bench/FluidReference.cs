@@ -35,7 +35,7 @@ internal sealed class FluidReference
 
     public string Reason { get; } = string.Empty;
 
-    /// <summary>Mean milliseconds of one step of the C code on these grids (best of three runs).</summary>
+    /// <summary>Median milliseconds of one step of the C code on these grids (the lowest of three runs).</summary>
     public double StepMs(int simWidth, int simHeight, int dyeWidth, int dyeHeight)
     {
         double best = double.MaxValue;

@@ -45,7 +45,7 @@ public sealed class VideoDecodeMeasurement : IMeasurement
                 double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
                 frames++;
-                if (player.Texture!.Version != lastVersion)
+                if (player.Texture != null && player.Texture.Version != lastVersion)
                 {
                     pictures++;
                     lastVersion = player.Texture.Version;

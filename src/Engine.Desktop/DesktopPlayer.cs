@@ -64,7 +64,7 @@ public sealed class DesktopPlayer : IDisposable
         engine.Services.Set(this);
         engine.Services.Set(Renderer);
         renderHandler = Renderer.Render;
-        engine.Services.On(FrameStage.Render, renderHandler);
+        engine.Services.On(FrameStage.Render, renderHandler, StageOrder.Renderer);
         Ui = DesktopUi.Attach(engine, Renderer);
         // Pointer events on colliders cast from the main camera unless the host chose another source.
         var physics = PhysicsWorld.Of(engine);

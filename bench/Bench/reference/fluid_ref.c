@@ -5,7 +5,7 @@
  * Jacobi iterations, gradient subtraction), four floats a texel, one thread, written the
  * straightforward way and left to the compiler (cc -O3 -march=native).
  *
- * usage: fluid_ref SIM_W SIM_H DYE_W DYE_H [STEPS]   prints the mean milliseconds of one step.
+ * usage: fluid_ref SIM_W SIM_H DYE_W DYE_H [STEPS]   prints the median milliseconds of one step.
  */
 #include <math.h>
 #include <stdio.h>
@@ -149,9 +149,10 @@ int main(int argc, char **argv)
     for (int i = 0; i < dw * dh * 4; i++) dr.d[i] = rand() / (float)RAND_MAX;
     const float dt = 0.016f;
     struct timespec t0, t1;
+    double *times = calloc((size_t)steps, sizeof(double));
     for (int s = 0; s < steps + 10; s++)
     {
-        if (s == 10) clock_gettime(CLOCK_MONOTONIC, &t0);
+        clock_gettime(CLOCK_MONOTONIC, &t0);
         advect(&vr, &vr, &vw, dt, 0.2f); swap(&vr, &vw);
         advect(&dr, &vr, &dwr, dt, 0.999f); swap(&dr, &dwr);
         curl(&vr, &cu);
@@ -160,9 +161,13 @@ int main(int argc, char **argv)
         memset(pr.d, 0, (size_t)sw * sh * 16); memcpy(pw.d, pr.d, (size_t)sw * sh * 16);
         for (int i = 0; i < 20; i++) { pressure(&pr, &dv, &pw); swap(&pr, &pw); }
         gradient(&vr, &pr, &vw, 0.8f); swap(&vr, &vw);
+        clock_gettime(CLOCK_MONOTONIC, &t1);
+        if (s >= 10) times[s - 10] = (t1.tv_sec - t0.tv_sec) * 1e3 + (t1.tv_nsec - t0.tv_nsec) / 1e6;
     }
-    clock_gettime(CLOCK_MONOTONIC, &t1);
-    double ms = ((t1.tv_sec - t0.tv_sec) * 1e3 + (t1.tv_nsec - t0.tv_nsec) / 1e6) / steps;
+    /* The median step: the machine may be shared, and an interrupted step says nothing about the code. */
+    for (int i = 1; i < steps; i++)
+        for (int j = i; j > 0 && times[j - 1] > times[j]; j--) { double t = times[j]; times[j] = times[j - 1]; times[j - 1] = t; }
+    double ms = times[steps / 2];
     float check = 0;
     for (int i = 0; i < dw * dh * 4; i += 97) check += dr.d[i];
     printf("%.4f %g\n", ms, check);

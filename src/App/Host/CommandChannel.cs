@@ -51,11 +51,14 @@ public sealed class CommandChannel : IDisposable
         int number = 0;
         try
         {
-            string? line;
-            while (!disposed && (line = reader.ReadLine()) != null)
+            // Bounded: input without newlines is refused at the line limit, not held until it ends.
+            var lines = new BoundedLineReader(reader, ScriptParser.MaxLineLength, () => disposed);
+            while (!disposed && lines.TryReadLine(out string? line, out bool overlong))
             {
                 number++;
-                Accept(line, new ScriptLocation(source, number));
+                var location = new ScriptLocation(source, number);
+                if (overlong) Refuse(location, ScriptParser.OverlongLineProblem);
+                else Accept(line!, location);
             }
         }
         catch (Exception e) when (e is IOException or ObjectDisposedException)
@@ -76,6 +79,11 @@ public sealed class CommandChannel : IDisposable
             if (step != null) queue.Enqueue(step);
             return;
         }
+        Refuse(location, problem);
+    }
+
+    private void Refuse(ScriptLocation location, string? problem)
+    {
         Interlocked.Increment(ref refusedLines);
         errors.WriteLine($"livewallpaper: {location}: {problem}; the line was ignored");
     }

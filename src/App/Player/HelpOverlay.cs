@@ -24,8 +24,7 @@ public sealed class HelpOverlay
         this.session = session ?? throw new ArgumentNullException(nameof(session));
         gui = ImmediateContext.For(session.Engine);
         lines = DesktopKeys.HelpLines.ToArray();
-        // Registered after the interface made its pass handlers, so this runs inside the pass.
-        session.Engine.Services.On(FrameStage.BeforeGui, Draw);
+        session.Engine.Services.On(FrameStage.BeforeGui, Draw, StageOrder.PlayerOverlay);
     }
 
     /// <summary>Whether the overlay is shown.</summary>

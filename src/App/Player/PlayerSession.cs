@@ -45,6 +45,9 @@ public sealed class PlayerSession : IDisposable
         Engine = new SceneEngine(new EngineOptions { Platform = settings.Platform });
         ScriptInput = new ScriptedInputDevice();
         Engine.InputDevice = ScriptInput;
+        // A headless run is a function of its command line and script: the engine's random numbers
+        // start from the frame runner's seed, so two runs write the same log. A window run stays unseeded.
+        if (settings.Headless) RandomNumbers.Of(Engine).Seed(FrameRunner.RandomSeed);
         SimulatedPhone.Install(Engine, settings.Phone);
         // The engine's own battery values (the machine's battery, or simulated ones) serve every run;
         // the simulated host app answers the host's Java-side queries only when asked for.
@@ -99,7 +102,10 @@ public sealed class PlayerSession : IDisposable
         {
             try
             {
-                AddSink(TextLogSink.ToFile(settings.LogFile));
+                var file = TextLogSink.ToFile(settings.LogFile);
+                string logFile = settings.LogFile;
+                file.WriteFailed += e => errors.WriteLine($"livewallpaper: writing the log file '{logFile}' failed: {e.Message}; the run goes on without it");
+                AddSink(file);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
@@ -207,6 +213,14 @@ public sealed class PlayerSession : IDisposable
         {
             errors.WriteLine($"livewallpaper: unloading the theme packages at the end failed: {e.Message}");
         }
+        try
+        {
+            Engine.Dispose();
+        }
+        catch (Exception e)
+        {
+            errors.WriteLine($"livewallpaper: ending the engine failed: {e.Message}");
+        }
         foreach (var sink in ownedSinks)
         {
             Engine.Log.RemoveSink(sink);
@@ -218,25 +232,71 @@ public sealed class PlayerSession : IDisposable
     private bool ReadScript()
     {
         if (settings.CommandsFile == null) return true;
-        string text;
-        try
+        string path = settings.CommandsFile;
+        string? text = ReadScriptText(path, out string? why);
+        if (text == null)
         {
-            text = File.ReadAllText(settings.CommandsFile);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            errors.WriteLine($"livewallpaper: can't read the script '{settings.CommandsFile}': {e.Message}");
+            errors.WriteLine($"livewallpaper: can't read the script '{path}': {why}");
             return false;
         }
-        var result = parser.Parse(text, settings.CommandsFile);
+        var result = parser.Parse(text, path);
         if (!result.IsValid)
         {
-            errors.WriteLine($"livewallpaper: the script '{settings.CommandsFile}' was refused ({result.Problems.Count} problem{(result.Problems.Count == 1 ? "" : "s")}):");
-            foreach (var p in result.Problems) errors.WriteLine("  " + p);
+            errors.WriteLine($"livewallpaper: the script '{path}' was refused ({result.Problems.Count} problem{(result.Problems.Count == 1 ? "" : "s")}):");
+            foreach (var p in result.Problems.Take(MaxProblemsShown)) errors.WriteLine("  " + p);
+            if (result.Problems.Count > MaxProblemsShown) errors.WriteLine($"  ... and {result.Problems.Count - MaxProblemsShown} more");
             return false;
         }
         scriptSteps = result.Steps;
         return true;
+    }
+
+    // A script of thousands of bad lines says so without printing every one.
+    private const int MaxProblemsShown = 100;
+
+    /// <summary>
+    /// The text of a script file, or null with the reason. Only regular files of at most
+    /// <see cref="ScriptParser.MaxScriptBytes"/> are read: a folder, a pipe or a device (which could
+    /// block the start for good or never end) is refused by what it is, before it is opened.
+    /// </summary>
+    internal static string? ReadScriptText(string path, out string? why)
+    {
+        why = null;
+        var kind = FileKinds.Of(path, out long size);
+        if (kind == FileKind.Missing)
+        {
+            why = "there is no such file";
+            return null;
+        }
+        if (kind != FileKind.RegularFile)
+        {
+            why = $"it is {FileKinds.Describe(kind)}, not a file (give a script file; lines can also come on standard input)";
+            return null;
+        }
+        if (size > ScriptParser.MaxScriptBytes)
+        {
+            why = $"it is {size:N0} bytes; a script holds at most {ScriptParser.MaxScriptBytes:N0}";
+            return null;
+        }
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            // The file may have grown since it was measured: read no more than the cap allows.
+            var bytes = new byte[ScriptParser.MaxScriptBytes + 1];
+            int total = 0, n;
+            while (total < bytes.Length && (n = stream.Read(bytes, total, bytes.Length - total)) > 0) total += n;
+            if (total > ScriptParser.MaxScriptBytes)
+            {
+                why = $"it holds more than {ScriptParser.MaxScriptBytes:N0} bytes, the most a script holds";
+                return null;
+            }
+            return new System.Text.UTF8Encoding(false).GetString(bytes, 0, total).TrimStart('\uFEFF');
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            why = e.Message;
+            return null;
+        }
     }
 
     private void AddSink(ILogSink sink)

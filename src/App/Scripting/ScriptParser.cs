@@ -17,6 +17,12 @@ public sealed class ScriptParser
     /// <summary>Longer lines are refused (a path or a loading-screen message fits well within this).</summary>
     public const int MaxLineLength = 4096;
 
+    /// <summary>Script files larger than this are refused before they are read.</summary>
+    public const long MaxScriptBytes = 1024 * 1024;
+
+    /// <summary>Why an overlong line is refused.</summary>
+    public static readonly string OverlongLineProblem = $"the line is longer than {MaxLineLength} characters";
+
     public ScriptParser(ScriptDirectiveTable directives)
     {
         Directives = directives ?? throw new ArgumentNullException(nameof(directives));
@@ -35,7 +41,7 @@ public sealed class ScriptParser
         if (line == null) return true;
         if (line.Length > MaxLineLength)
         {
-            problem = $"the line is longer than {MaxLineLength} characters";
+            problem = OverlongLineProblem;
             return false;
         }
         string text = line.Trim();
@@ -92,12 +98,16 @@ public sealed class ScriptParser
         var steps = new List<ScriptStep>();
         var problems = new List<string>();
         int number = 0;
-        string? line;
-        while ((line = reader.ReadLine()) != null)
+        var lines = new BoundedLineReader(reader, MaxLineLength);
+        while (lines.TryReadLine(out string? line, out bool overlong))
         {
             number++;
             var location = new ScriptLocation(source, number);
-            if (TryParseLine(line, location, out var step, out var problem))
+            if (overlong)
+            {
+                problems.Add($"{location}: {OverlongLineProblem}");
+            }
+            else if (TryParseLine(line, location, out var step, out var problem))
             {
                 if (step != null) steps.Add(step);
             }

@@ -23,10 +23,8 @@ public sealed class DesktopUi : IDesktopLayer, IDisposable
         Fonts = new DesktopFonts(engine.Log);
         Renderer = new UiRenderer(Fonts) { TextureSource = t => renderer.GetTexture(t) };
         engine.Services.Set<ITextMeasurer>(Fonts);
-        // The pass must exist before this handler so that its end (the finished draw list) runs first.
-        ImmediateContext.For(engine);
         drawGui = DrawGui;
-        engine.Services.On(FrameStage.AfterGui, drawGui);
+        engine.Services.On(FrameStage.AfterGui, drawGui, StageOrder.InterfaceDrawing);
         DesktopLayers.For(engine).Add(this);
     }
 

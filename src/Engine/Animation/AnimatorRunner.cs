@@ -13,7 +13,7 @@ public sealed class AnimatorRunner
     private AnimatorRunner(SceneEngine engine)
     {
         this.engine = engine;
-        engine.Services.On(FrameStage.AfterUpdates, Update);
+        engine.Services.On(FrameStage.AfterUpdates, Update, StageOrder.Animators);
     }
 
     /// <summary>The runner of <paramref name="engine"/>, made and joined to its frame on first use.</summary>
@@ -67,7 +67,7 @@ public sealed class AnimatorRunner
             }
             catch (Exception e)
             {
-                engine.Log.Exception(e, a.IsGone ? null : a.SceneObject);
+                engine.LogFault(e, a.IsGone ? null : a.SceneObject);
             }
         }
         if (compactNeeded) Compact();

@@ -42,11 +42,14 @@ public sealed class ComputeWorkers
     private readonly long spinTicks = Stopwatch.Frequency * SpinMicroseconds / 1_000_000;
     private IRowWork? work;
     private int rowCount;
-    private int nextChunk;
     private int chunkCount;
-    private int activeWorkers;
+    private int chunksDone;
+    private int dispatchId;
+    // The running dispatch's id in the high half and its next chunk in the low half: a thread takes
+    // a chunk by advancing both together, so one that comes late never takes a chunk of a newer dispatch.
+    private long chunkState;
     // The dispatch sequence number shifted left by 5, with the number of workers it takes in the
-    // low bits: a worker reads both in one read, so a late one never joins a dispatch it is not in.
+    // low bits: a worker reads both in one read.
     private int generation;
     private int threadLimit;
     private Exception? failure;
@@ -99,31 +102,23 @@ public sealed class ComputeWorkers
             work = body;
             rowCount = rows;
             chunkCount = chunks;
-            nextChunk = -1;
             failure = null;
+            Volatile.Write(ref chunksDone, 0);
+            int id = unchecked(++dispatchId);
+            Volatile.Write(ref chunkState, (long)id << 32);
             int helpers = threads - 1;
-            Volatile.Write(ref activeWorkers, helpers);
             Volatile.Write(ref generation, unchecked((((generation >> 5) + 1) << 5) | helpers));
             for (int i = 0; i < helpers; i++)
             {
                 if (Interlocked.Exchange(ref sleeping[i], 0) == 1) wake[i].Release();
             }
-            try
-            {
-                RunChunks();
-            }
-            catch (Exception e)
-            {
-                failure = e;
-                // Let the other threads finish quickly: no chunk is left to take.
-                Interlocked.Exchange(ref nextChunk, int.MaxValue / 2);
-            }
-            finally
-            {
-                var spin = new SpinWait();
-                while (Volatile.Read(ref activeWorkers) != 0) spin.SpinOnce(sleep1Threshold: -1);
-                work = null;
-            }
+            RunChunks();
+            // Chunks that workers took are still running: wait for them, not for workers that never came.
+            var spin = new SpinWait();
+            while (Volatile.Read(ref chunksDone) != chunks) spin.SpinOnce(sleep1Threshold: -1);
+            // Closed before the next dispatch changes any field: a late thread's stale state can no longer be advanced.
+            Volatile.Write(ref chunkState, ((long)id << 32) | int.MaxValue);
+            work = null;
             if (failure != null)
             {
                 var e = failure;
@@ -133,15 +128,33 @@ public sealed class ComputeWorkers
         }
     }
 
+    /// <summary>Takes chunks of the running dispatch until none is left.</summary>
     private void RunChunks()
     {
-        var body = work!;
         while (true)
         {
-            int chunk = Interlocked.Increment(ref nextChunk);
-            if (chunk >= chunkCount) return;
-            int from = chunk * RowsPerChunk;
-            body.Rows(from, Math.Min(rowCount, from + RowsPerChunk));
+            long state = Volatile.Read(ref chunkState);
+            int chunk = (int)(state & 0xFFFFFFFF);
+            // A dispatch whose chunks are all taken (or that has ended) has nothing left.
+            if (chunk >= Volatile.Read(ref chunkCount)) return;
+            if (Interlocked.CompareExchange(ref chunkState, state + 1, state) != state) continue;
+            // The chunk is ours, so its dispatch cannot end before we count it done: its fields hold.
+            try
+            {
+                if (failure == null)
+                {
+                    int from = chunk * RowsPerChunk;
+                    work!.Rows(from, Math.Min(rowCount, from + RowsPerChunk));
+                }
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+            finally
+            {
+                Interlocked.Increment(ref chunksDone);
+            }
         }
     }
 
@@ -152,20 +165,7 @@ public sealed class ComputeWorkers
         {
             seen = WaitForDispatch(index, seen);
             // A dispatch that needs fewer threads leaves this worker out.
-            if (index >= (seen & 31)) continue;
-            try
-            {
-                RunChunks();
-            }
-            catch (Exception e)
-            {
-                failure = e;
-                Interlocked.Exchange(ref nextChunk, int.MaxValue / 2);
-            }
-            finally
-            {
-                Interlocked.Decrement(ref activeWorkers);
-            }
+            if (index < (seen & 31)) RunChunks();
         }
     }
 

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace LiveWallpaper.Engine;
 
 public sealed partial class SceneEngine
@@ -36,6 +38,7 @@ public sealed partial class SceneEngine
     /// </summary>
     public void Step(float unscaledFrameTime)
     {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
         current = this;
         InFrame = true;
         try
@@ -58,21 +61,21 @@ public sealed partial class SceneEngine
     {
         Clock.BeginFrame(unscaledFrameTime);
         ReadInput();
-        Services.Run(FrameStage.BeginFrame, Log);
+        Services.Run(FrameStage.BeginFrame, this);
         RunPendingStarts();
         RunPhysicsSteps();
-        Services.Run(FrameStage.PointerEvents, Log);
+        Services.Run(FrameStage.PointerEvents, this);
         RunList(frameList, static c => c.OnFrame());
-        Services.Run(FrameStage.AfterUpdates, Log);
+        Services.Run(FrameStage.AfterUpdates, this);
         Routines.ResumeDue();
         RunList(afterFrameList, static c => c.OnAfterFrame());
-        Services.Run(FrameStage.BeforeRender, Log);
-        Services.Run(FrameStage.Render, Log);
-        Services.Run(FrameStage.BeforeGui, Log);
+        Services.Run(FrameStage.BeforeRender, this);
+        Services.Run(FrameStage.Render, this);
+        Services.Run(FrameStage.BeforeGui, this);
         RunList(guiList, static c => c.OnImmediateGui());
-        Services.Run(FrameStage.AfterGui, Log);
+        Services.Run(FrameStage.AfterGui, this);
         EndOfFrame();
-        Services.Run(FrameStage.EndFrame, Log);
+        Services.Run(FrameStage.EndFrame, this);
         ReleaseMemoryWhenDue();
     }
 
@@ -87,7 +90,7 @@ public sealed partial class SceneEngine
             }
             catch (Exception e)
             {
-                Log.Exception(e);
+                LogFault(e);
             }
         }
         Input.EndPoll(Clock.UnscaledFrameTime);
@@ -127,7 +130,7 @@ public sealed partial class SceneEngine
             try
             {
                 RunList(physicsList, static c => c.OnPhysicsStep());
-                Services.Run(FrameStage.PhysicsStep, Log);
+                Services.Run(FrameStage.PhysicsStep, this);
             }
             finally
             {
@@ -149,12 +152,23 @@ public sealed partial class SceneEngine
             }
             catch (Exception e)
             {
-                Log.Exception(e, c.IsGone ? null : c.SceneObject);
+                LogFault(e, c.IsGone ? null : c.SceneObject);
             }
         }
     }
 
     private void EndOfFrame()
+    {
+        FlushDestroys();
+        Scenes.ProcessPending();
+        Compact(frameList, ComponentHooks.Frame);
+        Compact(afterFrameList, ComponentHooks.AfterFrame);
+        Compact(physicsList, ComponentHooks.PhysicsStep);
+        Compact(guiList, ComponentHooks.Immediate);
+    }
+
+    /// <summary>Carries out the deferred destroys and removals, including those their end steps ask for.</summary>
+    private void FlushDestroys()
     {
         int guard = 0;
         while ((pendingRemovals.Count > 0 || pendingDestroys.Count > 0) && guard++ < 16)
@@ -166,11 +180,6 @@ public sealed partial class SceneEngine
             pendingDestroys.Clear();
             foreach (var o in destroys) DestroyNow(o);
         }
-        Scenes.ProcessPending();
-        Compact(frameList, ComponentHooks.Frame);
-        Compact(afterFrameList, ComponentHooks.AfterFrame);
-        Compact(physicsList, ComponentHooks.PhysicsStep);
-        Compact(guiList, ComponentHooks.Immediate);
     }
 
     private static void Compact(List<Component?> list, ComponentHooks hook)
@@ -188,5 +197,6 @@ public sealed partial class SceneEngine
             list[write++] = c;
         }
         if (write < list.Count) list.RemoveRange(write, list.Count - write);
+        Debug.Assert(list.TrueForAll(c => c != null && (c.listMembership & (int)hook) != 0 && c.running), "A callback list keeps only running members that know they are listed.");
     }
 }

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Diagnostics;
 using System.Numerics;
 
 namespace LiveWallpaper.Engine;
@@ -422,6 +423,8 @@ public sealed partial class SceneEngine
     private static void Join(Component c, ComponentHooks hook, List<Component?> list)
     {
         if ((c.hooks & hook) == 0 || (c.listMembership & (int)hook) != 0) return;
+        Debug.Assert(!list.Contains(c), "A component is in a callback list that its membership bits don't record.");
+        Debug.Assert(!c.IsGone && c.running, "Only running components join the callback lists.");
         c.listMembership |= (int)hook;
         list.Add(c);
     }

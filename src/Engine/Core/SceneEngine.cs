@@ -7,7 +7,7 @@ namespace LiveWallpaper.Engine;
 /// <para>Code without an object at hand (class-wide helpers) reaches the engine through
 /// <see cref="Current"/>, the engine that the calling thread created or stepped last.</para>
 /// </summary>
-public sealed partial class SceneEngine
+public sealed partial class SceneEngine : IDisposable
 {
     [ThreadStatic]
     private static SceneEngine? current;
@@ -15,7 +15,7 @@ public sealed partial class SceneEngine
     public SceneEngine(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
-        Clock = new FrameClock();
+        Clock = new FrameClock(options.ClockStart);
         Log = new EngineLog(() => Clock.FrameCount);
         Routines = new RoutineScheduler(this);
         Scenes = new SceneSet(this);
@@ -25,6 +25,7 @@ public sealed partial class SceneEngine
         Platform = new PlatformInfo(options.Platform, options.PersistentDataPath);
         Quality = new QualityLevels(options.QualityLevels);
         Services = new EngineServices();
+        Faults = new FaultMuter(Log, () => Clock.UnscaledGameTime);
         current = this;
     }
 
@@ -37,6 +38,12 @@ public sealed partial class SceneEngine
     public FrameClock Clock { get; }
 
     public EngineLog Log { get; }
+
+    /// <summary>Where the exceptions caught around components go: logged, with repeats of one fault muted.</summary>
+    public FaultMuter Faults { get; }
+
+    /// <summary>Logs an exception caught around the code of <paramref name="context"/> (a scene object, or null); repeats of one fault are muted after the first few.</summary>
+    public void LogFault(Exception exception, object? context = null) => Faults.Report(exception, context);
 
     public RoutineScheduler Routines { get; }
 
@@ -64,6 +71,33 @@ public sealed partial class SceneEngine
 
     /// <summary>True once quitting was asked for; the player ends its loop.</summary>
     public bool QuitRequested { get; private set; }
+
+    /// <summary>True once <see cref="Dispose"/> ran.</summary>
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>
+    /// Ends the engine: every scene is unloaded and every surviving object destroyed (their
+    /// components' end steps run, so media players stop their decoders), pending loads are dropped,
+    /// then the subsystems that hold resources are disposed (the physics world, the desktop layers,
+    /// the battery monitor, ...), the last made first. The engine must not be stepped afterwards.
+    /// </summary>
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        current = this;
+        try
+        {
+            Scenes.UnloadEverything();
+            FlushDestroys();
+            Scenes.UnloadEverything();
+        }
+        finally
+        {
+            Services.Dispose();
+            if (current == this) current = null;
+        }
+    }
 
     /// <summary>Makes this engine the one <see cref="Current"/> answers on the calling thread.</summary>
     public void MakeCurrent() => current = this;
@@ -111,7 +145,7 @@ public sealed partial class SceneEngine
         }
         catch (Exception e)
         {
-            Log.Exception(e, c.IsGone ? null : c.SceneObject);
+            LogFault(e, c.IsGone ? null : c.SceneObject);
         }
     }
 }
@@ -127,6 +161,12 @@ public sealed class EngineOptions
 
     /// <summary>The persistent data folder; null takes the XDG data directory.</summary>
     public string? PersistentDataPath { get; set; }
+
+    /// <summary>
+    /// Seconds the clock reads before the first frame (game, real and physics time alike): 0 for a
+    /// fresh start; a later start stands in for an engine that has already run that long.
+    /// </summary>
+    public double ClockStart { get; set; }
 
     /// <summary>The quality levels; null gives the default set.</summary>
     public IReadOnlyList<QualityLevelSettings>? QualityLevels { get; set; }

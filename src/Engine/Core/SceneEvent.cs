@@ -199,7 +199,7 @@ public class SceneEvent : ISceneDataCopy
 
     private static void LogError(string message) => SceneEngine.CurrentOrNull?.Log.Error(message);
 
-    private static void LogException(Exception e) => SceneEngine.CurrentOrNull?.Log.Exception(e);
+    private static void LogException(Exception e) => SceneEngine.CurrentOrNull?.LogFault(e);
 }
 
 /// <summary>A scene-wired event with an argument of type <typeparamref name="T"/>.</summary>
@@ -225,7 +225,7 @@ public class SceneEvent<T> : SceneEvent
             }
             catch (Exception e)
             {
-                SceneEngine.CurrentOrNull?.Log.Exception(e);
+                SceneEngine.CurrentOrNull?.LogFault(e);
             }
         }
     }

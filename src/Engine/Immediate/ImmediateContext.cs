@@ -48,8 +48,8 @@ public sealed partial class ImmediateContext
     private ImmediateContext(SceneEngine engine)
     {
         this.engine = engine;
-        engine.Services.On(FrameStage.BeforeGui, BeginPass);
-        engine.Services.On(FrameStage.AfterGui, EndPass);
+        engine.Services.On(FrameStage.BeforeGui, BeginPass, StageOrder.ImmediatePass);
+        engine.Services.On(FrameStage.AfterGui, EndPass, StageOrder.ImmediatePass);
         BeginPass();
     }
 

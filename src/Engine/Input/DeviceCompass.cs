@@ -30,7 +30,7 @@ public sealed class DeviceCompass
     private DeviceCompass(SceneEngine engine)
     {
         this.engine = engine;
-        engine.Services.On(FrameStage.BeginFrame, Update);
+        engine.Services.On(FrameStage.BeginFrame, Update, StageOrder.Devices);
     }
 
     /// <summary>The compass of <paramref name="engine"/>, made (switched off) and joined to its frame on first use.</summary>

@@ -9,6 +9,7 @@ public sealed class TextLogSink : ILogSpanSink, IDisposable
     private readonly TextWriter writer;
     private readonly bool ownsWriter;
     private readonly object gate = new();
+    private bool failed;
 
     public TextLogSink(TextWriter writer, bool ownsWriter = false)
     {
@@ -16,13 +17,26 @@ public sealed class TextLogSink : ILogSpanSink, IDisposable
         this.ownsWriter = ownsWriter;
     }
 
-    /// <summary>A sink that appends to <paramref name="path"/>, creating its directory.</summary>
+    /// <summary>
+    /// Raised once, with the reason, when writing fails (a full disk, a closed pipe); the sink then
+    /// drops every later entry instead of failing on each.
+    /// </summary>
+    public event Action<Exception>? WriteFailed;
+
+    /// <summary>True once a write has failed.</summary>
+    public bool Failed => failed;
+
+    /// <summary>
+    /// A sink that appends to <paramref name="path"/>, creating its directory. Each entry goes to the
+    /// file as it is logged (no buffer held back), so a write failure shows at once, not at exit.
+    /// </summary>
     public static TextLogSink ToFile(string path)
     {
         string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var stream = new StreamWriter(path, append: false) { AutoFlush = true };
-        return new TextLogSink(stream, ownsWriter: true);
+        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+        var writer = new StreamWriter(stream, new System.Text.UTF8Encoding(false)) { AutoFlush = true };
+        return new TextLogSink(writer, ownsWriter: true);
     }
 
     public static TextLogSink ToConsole() => new(Console.Out);
@@ -31,8 +45,16 @@ public sealed class TextLogSink : ILogSpanSink, IDisposable
     {
         lock (gate)
         {
-            writer.WriteLine(entry.ToString());
-            if (!string.IsNullOrEmpty(entry.StackTrace)) writer.WriteLine(entry.StackTrace.TrimEnd());
+            if (failed) return;
+            try
+            {
+                writer.WriteLine(entry.ToString());
+                if (!string.IsNullOrEmpty(entry.StackTrace)) writer.WriteLine(entry.StackTrace.TrimEnd());
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
+            {
+                Fail(e);
+            }
         }
     }
 
@@ -40,21 +62,47 @@ public sealed class TextLogSink : ILogSpanSink, IDisposable
     {
         lock (gate)
         {
-            // The same text as LogEntry.ToString.
-            writer.Write(kind switch
+            if (failed) return;
+            try
             {
-                LogKind.Information => string.Empty,
-                LogKind.Warning => "Warning: ",
-                LogKind.Error => "Error: ",
-                _ => "Exception: ",
-            });
-            writer.Write(message);
-            writer.WriteLine();
+                // The same text as LogEntry.ToString.
+                writer.Write(kind switch
+                {
+                    LogKind.Information => string.Empty,
+                    LogKind.Warning => "Warning: ",
+                    LogKind.Error => "Error: ",
+                    _ => "Exception: ",
+                });
+                writer.Write(message);
+                writer.WriteLine();
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
+            {
+                Fail(e);
+            }
         }
+    }
+
+    private void Fail(Exception e)
+    {
+        failed = true;
+        WriteFailed?.Invoke(e);
     }
 
     public void Dispose()
     {
-        if (ownsWriter) writer.Dispose();
+        if (!ownsWriter) return;
+        lock (gate)
+        {
+            try
+            {
+                writer.Dispose();
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
+            {
+                // What a failed write left in the writer's buffer fails again here.
+                if (!failed) Fail(e);
+            }
+        }
     }
 }

@@ -15,7 +15,7 @@ public sealed class ParticleRegistry
     private ParticleRegistry(SceneEngine engine)
     {
         this.engine = engine;
-        engine.Services.On(FrameStage.AfterUpdates, Simulate);
+        engine.Services.On(FrameStage.AfterUpdates, Simulate, StageOrder.Particles);
     }
 
     /// <summary>The registry of <paramref name="engine"/>, made (and joined to its frame) on first use.</summary>
@@ -61,7 +61,7 @@ public sealed class ParticleRegistry
             }
             catch (Exception e)
             {
-                engine.Log.Exception(e, s.IsGone ? null : s.SceneObject);
+                engine.LogFault(e, s.IsGone ? null : s.SceneObject);
             }
         }
     }

@@ -125,11 +125,17 @@ internal sealed class BodyLink
         if (Body.Shapes.Count > 0)
         {
             Body.SetMassInertia(mass);
+            float scale = Component.InertiaScaleValue;
+            if (scale != 1f)
+            {
+                var inverse = Body.InverseInertia;
+                Body.SetMassInertia(inverse * (1f / scale), 1f / mass, setAsInverse: true);
+            }
         }
         else
         {
             // No collider: the inertia of a solid ball of radius 0.5.
-            float i = 0.4f * mass * 0.25f;
+            float i = 0.4f * mass * 0.25f * Component.InertiaScaleValue;
             var inertia = new JSymmetricMatrix(i, 0, 0, i, 0, i);
             Body.SetMassInertia(inertia, mass);
         }
@@ -148,6 +154,7 @@ internal sealed class BodyLink
             Body.MotionType = MotionType.Dynamic;
         }
         Body.AffectedByGravity = Component.UseGravityValue;
+        Body.EnableCcd = Component.ContinuousCollisionValue;
         Body.AllowedMotion = ToMotionAxes(Component.ConstraintsValue);
         ApplyDamping(World.StepInterval);
         if (!Body.IsActive) Body.SetActivationState(true);

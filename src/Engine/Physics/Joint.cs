@@ -81,18 +81,21 @@ public abstract class Joint : Component
     /// <summary>Makes the Jitter constraints between two bodies at the world anchor and axis.</summary>
     private protected abstract void Create(World world, JBody b1, JBody b2, Vector3 worldAnchor, Vector3 worldAxis, List<Constraint> into);
 
+    /// <summary>Softness of the joint's angular parts; the joint's own <see cref="Softness"/> unless a joint sets its limits apart.</summary>
+    private protected virtual float AngularSoftness => softness;
+
     /// <summary>Applies the softness to one constraint when it has one.</summary>
     private protected void ApplySoftness(Constraint c)
     {
-        if (softness < 0f) return;
+        float angular = AngularSoftness;
         switch (c)
         {
-            case BallSocket b: b.Softness = softness; break;
-            case FixedAngle f: f.Softness = softness; break;
-            case HingeAngle h: h.Softness = softness; break;
-            case ConeLimit k: k.Softness = softness; break;
-            case TwistAngle t: t.Softness = softness; break;
-            case DistanceLimit d: d.Softness = softness; break;
+            case BallSocket b when softness >= 0f: b.Softness = softness; break;
+            case DistanceLimit d when softness >= 0f: d.Softness = softness; break;
+            case FixedAngle f when angular >= 0f: f.Softness = angular; break;
+            case HingeAngle h when angular >= 0f: h.Softness = angular; break;
+            case ConeLimit k when angular >= 0f: k.Softness = angular; break;
+            case TwistAngle t when angular >= 0f: t.Softness = angular; break;
         }
     }
 
@@ -203,6 +206,15 @@ public sealed class BallSocketJoint : Joint
 
     /// <summary>Degrees, 0 to 180.</summary>
     public float twistMax = 180f;
+
+    /// <summary>
+    /// Softness of the swing and twist limits (see <see cref="Joint.Softness"/>); negative (the default)
+    /// gives them the joint's softness. A rigid socket with slightly soft limits holds a limb on at any
+    /// speed without the limits chattering against the ground.
+    /// </summary>
+    public float limitSoftness = -1f;
+
+    private protected override float AngularSoftness => limitSoftness >= 0f ? limitSoftness : Softness;
 
     private protected override void Create(World world, JBody b1, JBody b2, Vector3 worldAnchor, Vector3 worldAxis, List<Constraint> into)
     {

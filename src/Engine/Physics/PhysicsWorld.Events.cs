@@ -15,6 +15,7 @@ public sealed partial class PhysicsWorld
     private readonly List<ContactPair> released = new();
     private readonly List<ICollisionHandler> collisionHandlers = new();
     private readonly List<ITriggerHandler> triggerHandlers = new();
+    private readonly Dictionary<(ulong, ulong), Vector3> substepImpulses = new();
     private int generation;
     private bool dispatching;
 
@@ -93,12 +94,32 @@ public sealed partial class PhysicsWorld
         AddPoint(ref c.Contact2, ContactData.MaskContact2, ref c, ref b1, ref b2, on1, on2, ref impulse2, ref count);
         AddPoint(ref c.Contact3, ContactData.MaskContact3, ref c, ref b1, ref b2, on1, on2, ref impulse2, ref count);
         on1.ContactCount = on2.ContactCount = count;
+        // Cut into several solver passes, Jitter keeps only the last pass's impulse: the sum over the step stands in.
+        if (world.SubstepCount > 1 && substepImpulses.TryGetValue((c.Key.Key1, c.Key.Key2), out var stepImpulse)) impulse2 = stepImpulse;
         on2.Impulse = impulse2;
         on1.Impulse = -impulse2;
         Vector3 v1 = b1.Velocity.ToN(), v2 = b2.Velocity.ToN();
         on1.RelativeVelocity = v2 - v1;
         on2.RelativeVelocity = v1 - v2;
     }
+
+    /// <summary>After each solver pass of a step cut into several: adds each touching pair's impulse of that pass to its sum for the step.</summary>
+    private void SumContactImpulses()
+    {
+        foreach (ref var c in world.RawData.ActiveContacts)
+        {
+            if ((c.UsageMask & ContactData.MaskContactAll) == 0) continue;
+            Vector3 pass = PointImpulse(ref c.Contact0, ContactData.MaskContact0, c.UsageMask)
+                + PointImpulse(ref c.Contact1, ContactData.MaskContact1, c.UsageMask)
+                + PointImpulse(ref c.Contact2, ContactData.MaskContact2, c.UsageMask)
+                + PointImpulse(ref c.Contact3, ContactData.MaskContact3, c.UsageMask);
+            var key = (c.Key.Key1, c.Key.Key2);
+            substepImpulses[key] = substepImpulses.TryGetValue(key, out var sum) ? sum + pass : pass;
+        }
+    }
+
+    private static Vector3 PointImpulse(ref ContactData.Contact k, uint mask, uint usage)
+        => (usage & mask) == 0 ? Vector3.Zero : k.Normal.ToN() * k.Impulse + k.Tangent1.ToN() * k.TangentImpulse1 + k.Tangent2.ToN() * k.TangentImpulse2;
 
     private static void AddPoint(ref ContactData.Contact k, uint mask, ref ContactData c, ref RigidBodyData b1, ref RigidBodyData b2,
         Collision on1, Collision on2, ref Vector3 impulse2, ref int count)
@@ -270,7 +291,7 @@ public sealed partial class PhysicsWorld
                 }
                 catch (Exception e)
                 {
-                    engine.Log.Exception(e, obj);
+                    engine.LogFault(e, obj);
                 }
             }
             return;
@@ -292,7 +313,7 @@ public sealed partial class PhysicsWorld
             }
             catch (Exception e)
             {
-                engine.Log.Exception(e, obj);
+                engine.LogFault(e, obj);
             }
         }
     }

@@ -60,7 +60,7 @@ public sealed partial class PhysicsWorld
         }
         catch (Exception e)
         {
-            engine.Log.Exception(e, obj);
+            engine.LogFault(e, obj);
         }
     }
 }

@@ -21,6 +21,7 @@ public sealed partial class PhysicsWorld
             for (int i = 0; i < links.Count; i++) links[i].ApplyDamping(dt);
         }
         for (int i = 0; i < links.Count; i++) SyncIn(links[i], dt);
+        substepImpulses.Clear();
         long solveBegin = System.Diagnostics.Stopwatch.GetTimestamp();
         world.Step(dt, multiThread: false);
         long solveEnd = System.Diagnostics.Stopwatch.GetTimestamp();

@@ -16,7 +16,7 @@ namespace LiveWallpaper.Engine;
 /// input gives the same result. Shapes and bodies are (re)built lazily, before a step or a query,
 /// after components joined, left or changed.</para>
 /// </summary>
-public sealed partial class PhysicsWorld
+public sealed partial class PhysicsWorld : IDisposable
 {
     private readonly SceneEngine engine;
     private readonly World world;
@@ -42,10 +42,17 @@ public sealed partial class PhysicsWorld
             SolveMode = SolveMode.Deterministic,
             BroadPhaseFilter = pairFilter,
         };
+        world.PostSubStep += AfterSubstep;
         PointerRays = new MainCameraRays(engine);
-        engine.Services.On(FrameStage.PhysicsStep, Step);
-        engine.Services.On(FrameStage.PointerEvents, AfterSteps);
+        engine.Services.On(FrameStage.PhysicsStep, Step, StageOrder.Physics);
+        engine.Services.On(FrameStage.PointerEvents, AfterSteps, StageOrder.Physics);
     }
+
+    /// <summary>Frees the solver's native buffers; the engine does this when it ends.</summary>
+    public void Dispose() => world.Dispose();
+
+    /// <summary>True once the world was disposed with its engine.</summary>
+    public bool IsDisposed => world.IsDisposed;
 
     /// <summary>The physics world of <paramref name="engine"/>, made on first use.</summary>
     public static PhysicsWorld Of(SceneEngine engine)
@@ -79,6 +86,33 @@ public sealed partial class PhysicsWorld
     {
         get => world.SolverIterations;
         set => world.SolverIterations = value;
+    }
+
+    /// <summary>
+    /// Solver passes each step is cut into, 1 to 16; default 1. Each pass solves joints and contacts
+    /// over its share of the step, so fast chains of jointed bodies hold together at a small cost.
+    /// </summary>
+    public int Substeps
+    {
+        get => world.SubstepCount;
+        set => world.SubstepCount = Math.Clamp(value, 1, 16);
+    }
+
+    /// <summary>After each solver pass: sums the contact impulses (when a step has several passes), holds every body with a spin limit to it.</summary>
+    private void AfterSubstep(Jitter2.TimeStep timeStep)
+    {
+        if (timeStep.SubstepCount > 1) SumContactImpulses();
+        for (int i = 0; i < links.Count; i++)
+        {
+            var link = links[i];
+            var body = link.Body;
+            if (body == null || link.Component == null || !link.IsDynamic) continue;
+            float max = link.Component.MaxAngularSpeedValue;
+            if (max <= 0f) continue;
+            var w = body.AngularVelocity;
+            float sq = w.LengthSquared();
+            if (sq > max * max) body.AngularVelocity = w * (max / MathF.Sqrt(sq));
+        }
     }
 
     /// <summary>The source of pointer rays: by default the engine's main camera; null switches pointer events on colliders off.</summary>

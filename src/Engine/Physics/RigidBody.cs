@@ -22,6 +22,9 @@ public sealed class RigidBody : Component
     [SceneField] private bool isKinematic;
     [SceneField] private BodyConstraints constraints;
     [SceneField] private bool interpolate;
+    [SceneField] private bool continuousCollision;
+    [SceneField] private float inertiaScale = 1f;
+    [SceneField] private float maxAngularSpeed;
 
     internal BodyLink? link;
 
@@ -82,6 +85,44 @@ public sealed class RigidBody : Component
     {
         get => interpolate;
         set { interpolate = value; link?.ResetInterpolation(); }
+    }
+
+    /// <summary>
+    /// Continuous collision detection: each step the body's sweep is tested against what it would
+    /// pass, so a fast body (a thrown limb) stops at a thin wall instead of stepping through it. It
+    /// costs more per step; default off.
+    /// </summary>
+    public bool ContinuousCollision
+    {
+        get => continuousCollision;
+        set { continuousCollision = value; link?.ApplySettings(); }
+    }
+
+    /// <summary>
+    /// Multiplies the moment of inertia that the colliders give, above 0; default 1. Above 1 the body
+    /// turns less readily under the same push: a short limb of a jointed figure that takes a hard knock
+    /// passes it on to the body it hangs from instead of spinning loose at its joint.
+    /// </summary>
+    public float InertiaScale
+    {
+        get => inertiaScale;
+        set
+        {
+            if (!(value > 0f) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), "A rigid body's inertia scale must be positive and finite.");
+            inertiaScale = value;
+            link?.ApplySettings();
+        }
+    }
+
+    /// <summary>
+    /// Fastest spin in radians per second, held through every solver pass of a step; 0 (the default)
+    /// leaves the spin free. A limb spun faster than its step can follow flies off its joint, so a
+    /// jointed figure caps it.
+    /// </summary>
+    public float MaxAngularSpeed
+    {
+        get => maxAngularSpeed;
+        set { maxAngularSpeed = MathF.Max(0f, value); link?.ApplySettings(); }
     }
 
     /// <summary>Linear velocity in world units per second, world space.</summary>
@@ -219,6 +260,12 @@ public sealed class RigidBody : Component
     internal BodyConstraints ConstraintsValue => constraints;
 
     internal bool InterpolateValue => interpolate;
+
+    internal bool ContinuousCollisionValue => continuousCollision;
+
+    internal float MaxAngularSpeedValue => maxAngularSpeed > 0f && float.IsFinite(maxAngularSpeed) ? maxAngularSpeed : 0f;
+
+    internal float InertiaScaleValue => inertiaScale > 0f && float.IsFinite(inertiaScale) ? inertiaScale : 1f;
 
     private Vector3 Mask(Vector3 v, bool linear)
     {

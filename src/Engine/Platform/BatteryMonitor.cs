@@ -40,7 +40,7 @@ public sealed class BatteryMonitor
         return engine.Services.GetOrAdd(() =>
         {
             var monitor = new BatteryMonitor(engine, powerSupplyRoot);
-            engine.Services.On(FrameStage.BeginFrame, monitor.Update);
+            engine.Services.On(FrameStage.BeginFrame, monitor.Update, StageOrder.Devices);
             monitor.Refresh();
             return monitor;
         });

@@ -100,7 +100,7 @@ public sealed class RoutineScheduler
             }
             catch (Exception e)
             {
-                engine.Log.Exception(e, routine.Owner.SceneObject);
+                engine.LogFault(e, routine.Owner.SceneObject);
             }
         }
     }
@@ -140,7 +140,7 @@ public sealed class RoutineScheduler
                 }
                 catch (Exception e)
                 {
-                    engine.Log.Exception(e, r.Owner.SceneObject);
+                    engine.LogFault(e, r.Owner.SceneObject);
                     Stop(r);
                     return false;
                 }
@@ -166,7 +166,7 @@ public sealed class RoutineScheduler
             // The iterator has already run its finally blocks while the exception left it.
             r.IsDone = true;
             compactNeeded = true;
-            engine.Log.Exception(e, r.Owner.IsGone ? null : r.Owner.SceneObject);
+            engine.LogFault(e, r.Owner.IsGone ? null : r.Owner.SceneObject);
             return;
         }
         if (r.IsDone) return;
@@ -243,7 +243,7 @@ public sealed class RoutineScheduler
             }
             catch (TargetInvocationException e) when (e.InnerException != null)
             {
-                engine.Log.Exception(e.InnerException, owner.SceneObject);
+                engine.LogFault(e.InnerException, owner.SceneObject);
             }
             if (interval <= 0f) yield break;
             yield return new WaitSeconds(interval);

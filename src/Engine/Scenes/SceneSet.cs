@@ -104,6 +104,15 @@ public sealed class SceneSet
         if (ActiveScene == scene) ActiveScene = loaded.Count > 0 ? loaded[0] : null;
     }
 
+    /// <summary>The engine's end: pending loads are dropped, every loaded scene is unloaded and every surviving object destroyed.</summary>
+    internal void UnloadEverything()
+    {
+        pending.Clear();
+        foreach (var s in loaded.ToArray()) Unload(s);
+        foreach (var root in Survivors.roots.ToArray()) engine.DestroyNow(root);
+        foreach (var t in Survivors.templates.ToArray()) engine.DestroyNow(t);
+    }
+
     internal void ProcessPending()
     {
         // A scene-loaded handler may request further loads; those run in this pass too.

@@ -4,7 +4,7 @@ namespace LiveWallpaper.Engine;
 /// Runs an engine without a window: steps frames at a fixed frame time, feeds input from a
 /// <see cref="ScriptedInputDevice"/> and keeps the whole log; the engine's random numbers are seeded. Tests and the headless player use it.
 /// </summary>
-public sealed class FrameRunner
+public sealed class FrameRunner : IDisposable
 {
     public FrameRunner(EngineOptions? options = null, float frameTime = 1f / 60f)
     {
@@ -30,6 +30,9 @@ public sealed class FrameRunner
 
     /// <summary>Real seconds per frame.</summary>
     public float FrameTime { get; set; }
+
+    /// <summary>Ends the engine (see <see cref="SceneEngine.Dispose"/>).</summary>
+    public void Dispose() => Engine.Dispose();
 
     /// <summary>Runs <paramref name="frames"/> frames.</summary>
     public void Step(int frames = 1)

@@ -19,7 +19,7 @@ public sealed class TweenRunner
     private TweenRunner(SceneEngine engine)
     {
         this.engine = engine;
-        engine.Services.On(FrameStage.AfterUpdates, Update);
+        engine.Services.On(FrameStage.AfterUpdates, Update, StageOrder.Tweens);
     }
 
     /// <summary>The runner of <paramref name="engine"/>, made and joined to its frame on first use.</summary>
@@ -262,7 +262,7 @@ public sealed class TweenRunner
                 {
                     // A tween whose target or setter fails stops; the others go on.
                     t.Kill();
-                    engine.Log.Exception(e);
+                    engine.LogFault(e);
                 }
             }
         }
@@ -282,7 +282,7 @@ public sealed class TweenRunner
         }
         catch (Exception e)
         {
-            engine.Log.Exception(e, tween.target switch
+            engine.LogFault(e, tween.target switch
             {
                 Transform tr => tr.SceneObject,
                 Component c => c.SceneObject,

@@ -28,9 +28,9 @@ public sealed class UiSystem
     private UiSystem(SceneEngine engine)
     {
         this.engine = engine;
-        engine.Services.On(FrameStage.BeginFrame, PlaceCanvases);
-        engine.Services.On(FrameStage.PointerEvents, DeliverPointer);
-        engine.Services.On(FrameStage.BeforeRender, PlaceCanvases);
+        engine.Services.On(FrameStage.BeginFrame, PlaceCanvases, StageOrder.CanvasLayout);
+        engine.Services.On(FrameStage.PointerEvents, DeliverPointer, StageOrder.InterfacePointer);
+        engine.Services.On(FrameStage.BeforeRender, PlaceCanvases, StageOrder.CanvasLayout);
     }
 
     /// <summary>The UI of <paramref name="engine"/>, made on first use.</summary>
@@ -157,7 +157,7 @@ public sealed class UiSystem
             }
             catch (Exception e)
             {
-                engine.Log.Exception(e, c.SceneObject);
+                engine.LogFault(e, c.SceneObject);
             }
         }
     }
@@ -230,7 +230,7 @@ public sealed class UiSystem
         }
         catch (Exception e)
         {
-            engine.Log.Exception(e, target.IsGone ? null : target.SceneObject);
+            engine.LogFault(e, target.IsGone ? null : target.SceneObject);
         }
     }
 }

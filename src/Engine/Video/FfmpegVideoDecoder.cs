@@ -20,9 +20,15 @@ public sealed class FfmpegVideoDecoderFactory : IVideoDecoderFactory
 
     public string FfprobePath { get; init; } = "ffprobe";
 
+    /// <summary>Real time the probe of a file may take; then the probe is killed and the open fails.</summary>
+    public TimeSpan ProbeTimeout { get; init; } = TimeSpan.FromSeconds(10);
+
     public IVideoDecoder Open(string path, bool loop)
     {
-        if (!File.Exists(path)) throw new VideoOpenException($"the file '{path}' does not exist");
+        // Only regular files: a pipe or a device would keep the probe (and the decoder) waiting for good.
+        var kind = FileKinds.Of(path);
+        if (kind == FileKind.Missing) throw new VideoOpenException($"the file '{path}' does not exist");
+        if (kind != FileKind.RegularFile) throw new VideoOpenException($"it is {FileKinds.Describe(kind)}, not a video file");
         var (w, h, fps) = Probe(path);
         // Every decoded frame is held in memory several times over (queue, texture upload).
         if (PackageLimits.VideoSizeProblem(w, h) is { } tooBig) throw new VideoOpenException($"'{path}' is refused: {tooBig}");
@@ -42,13 +48,24 @@ public sealed class FfmpegVideoDecoderFactory : IVideoDecoderFactory
         try
         {
             using var p = Process.Start(psi) ?? throw new VideoOpenException("ffprobe could not be started");
-            output = p.StandardOutput.ReadToEnd();
-            error = p.StandardError.ReadToEnd();
-            if (!p.WaitForExit(15_000))
+            // Both pipes are read while the clock runs: a probe that never writes or never ends is
+            // killed at the timeout instead of holding its reader for good.
+            var outputRead = p.StandardOutput.ReadToEndAsync();
+            var errorRead = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(ProbeTimeout))
             {
-                p.Kill(true);
-                throw new VideoOpenException("ffprobe took too long to read the file");
+                try
+                {
+                    p.Kill(true);
+                }
+                catch (InvalidOperationException)
+                {
+                }
+                throw new VideoOpenException(string.Create(CultureInfo.InvariantCulture, $"probing the file took longer than {ProbeTimeout.TotalSeconds:0.#} s"));
             }
+            if (!Task.WaitAll([outputRead, errorRead], ProbeTimeout)) throw new VideoOpenException("probing the file took too long");
+            output = outputRead.Result;
+            error = errorRead.Result;
         }
         catch (Win32Exception e)
         {
@@ -83,9 +100,11 @@ internal sealed class FfmpegVideoDecoder : IVideoDecoder
     private readonly int frameBytes;
     private volatile bool ended;
     private volatile string? error;
+    private readonly bool loop;
 
     public FfmpegVideoDecoder(string ffmpeg, string path, bool loop, int width, int height, double fps, int queueLength)
     {
+        this.loop = loop;
         Width = width;
         Height = height;
         FrameRate = fps;
@@ -130,6 +149,9 @@ internal sealed class FfmpegVideoDecoder : IVideoDecoder
     public int Height { get; }
 
     public double FrameRate { get; }
+
+    /// <summary>The decoder process (tests stop it from outside).</summary>
+    internal int ProcessId => process.Id;
 
     public bool Ended => ended && ready.Count == 0;
 
@@ -181,7 +203,28 @@ internal sealed class FfmpegVideoDecoder : IVideoDecoder
         }
         finally
         {
+            if (!stop.IsCancellationRequested && error == null) error = ExitProblem();
             ended = true;
+        }
+    }
+
+    /// <summary>Why the decoder's output ended, when it did not end as a finished clip does.</summary>
+    private string? ExitProblem()
+    {
+        try
+        {
+            if (!process.WaitForExit(2000)) return "the decoder stopped sending pictures";
+            int code = process.ExitCode;
+            if (code == 0) return loop ? "the decoder ended a looping clip" : null;
+            if (stop.IsCancellationRequested) return null;
+            // The decoder's own message (read from its error output) says more, when it wrote one.
+            Thread.Sleep(50);
+            if (error != null) return error;
+            return code > 128 ? $"the decoder was killed (signal {code - 128})" : $"the decoder failed (exit code {code})";
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            return "the decoder stopped";
         }
     }
 

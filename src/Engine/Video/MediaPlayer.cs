@@ -1,12 +1,17 @@
+using System.Diagnostics;
+using System.Globalization;
 using System.Runtime.InteropServices;
 
 namespace LiveWallpaper.Engine;
 
 /// <summary>
 /// Plays a video file into a texture, shown through a material's texture property and/or a raw image.
-/// Decoding runs off the main thread; each frame the player shows the newest decoded picture that
-/// is due, without blocking. A missing decoder, a missing or broken file gives one error line and
-/// the scene runs on without video.
+/// Opening (probing the file and starting the decoder) and decoding run off the main thread; each
+/// frame the player shows the newest decoded picture that is due, without blocking. A missing
+/// decoder, a missing, broken or slow file, and a decoder that dies mid-clip each give one error
+/// line and the scene runs on without video.
+/// <para>A file named by a theme package's scene data (<see cref="startPath"/>) must lie inside the
+/// folder that holds the package; only regular files are opened.</para>
 /// </summary>
 public class MediaPlayer : Component
 {
@@ -24,10 +29,12 @@ public class MediaPlayer : Component
     /// <summary>Interface image that shows the video (its texture is set to the video texture).</summary>
     public RawImage? targetRawImage;
 
-    /// <summary>A file to open at start, absolute; empty opens nothing.</summary>
+    /// <summary>A file to open at start, absolute; empty opens nothing. From a theme package it must lie in the package's folder.</summary>
     public string startPath = string.Empty;
 
     private IVideoDecoder? decoder;
+    private Task<IVideoDecoder>? opening;
+    private readonly Stopwatch openingClock = new();
     private VideoFrame? shown;
     private VideoFrame? pending;
     private double playTime;
@@ -40,12 +47,21 @@ public class MediaPlayer : Component
 
     public bool IsPlaying => playing;
 
+    /// <summary>True while a file is being opened off the main thread (the texture comes once it is open).</summary>
+    public bool IsOpening => opening != null;
+
+    /// <summary>Real time an open may take before it is given up with an error line.</summary>
+    public TimeSpan OpenTimeout { get; set; } = TimeSpan.FromSeconds(15);
+
     /// <summary>The absolute path of the open file, or null.</summary>
     public string? OpenPath { get; private set; }
 
     /// <summary>
-    /// Opens the video at <paramref name="absolutePath"/> and, with <paramref name="play"/>, starts it.
-    /// Answers whether the file could be opened; a failure is logged as one error line.
+    /// Opens the video at <paramref name="absolutePath"/> and, with <paramref name="play"/>, starts it
+    /// once it is open. The file is probed and the decoder started off the main thread: answers
+    /// false (with one error line) for a path refused at once, true when opening has begun; a
+    /// failure found while opening, or an open that takes longer than <see cref="OpenTimeout"/>, is
+    /// logged as one error line in a later frame.
     /// </summary>
     public bool OpenMedia(string absolutePath, bool play)
     {
@@ -56,27 +72,66 @@ public class MediaPlayer : Component
             Log.Error($"MediaPlayer - Can't open video '{absolutePath}': the path must be absolute.", SceneObject);
             return false;
         }
-        var factory = Engine.Services.GetOrAdd<IVideoDecoderFactory>(() => new FfmpegVideoDecoderFactory());
-        try
+        // Only regular files: a pipe or a device (/dev/stdin, a FIFO) would keep the decoder waiting for good.
+        var kind = FileKinds.Of(absolutePath);
+        if (kind != FileKind.RegularFile)
         {
-            decoder = factory.Open(absolutePath, loop);
-        }
-        catch (VideoOpenException e)
-        {
-            Log.Error($"MediaPlayer - Can't open video '{absolutePath}': {e.Message}", SceneObject);
+            string why = kind == FileKind.Missing ? $"the file '{absolutePath}' does not exist" : $"it is {FileKinds.Describe(kind)}, not a video file";
+            Log.Error($"MediaPlayer - Can't open video '{absolutePath}': {why}.", SceneObject);
             return false;
         }
+        var factory = Engine.Services.GetOrAdd<IVideoDecoderFactory>(() => new FfmpegVideoDecoderFactory());
+        bool loopClip = loop;
+        opening = Task.Run(() => factory.Open(absolutePath, loopClip));
+        openingClock.Restart();
         OpenPath = absolutePath;
+        playTime = 0;
+        playing = play;
+        // A decoder that answers at once (no process to start) is taken within this call.
+        PollOpening();
+        return true;
+    }
+
+    /// <summary>Takes the decoder once the open has finished; logs its failure or its timeout.</summary>
+    private void PollOpening()
+    {
+        var task = opening;
+        if (task == null) return;
+        if (!task.IsCompleted)
+        {
+            if (openingClock.Elapsed < OpenTimeout) return;
+            Log.Error(string.Create(CultureInfo.InvariantCulture, $"MediaPlayer - Can't open video '{OpenPath}': opening it took longer than {OpenTimeout.TotalSeconds:0.#} s."), SceneObject);
+            Abandon(task);
+            opening = null;
+            OpenPath = null;
+            playing = false;
+            return;
+        }
+        opening = null;
+        if (!task.IsCompletedSuccessfully)
+        {
+            var e = task.Exception?.GetBaseException();
+            string reason = e is VideoOpenException ? e.Message : $"the decoder failed to start ({e?.GetType().Name}: {e?.Message})";
+            Log.Error($"MediaPlayer - Can't open video '{OpenPath}': {reason}", SceneObject);
+            OpenPath = null;
+            playing = false;
+            return;
+        }
+        decoder = task.Result;
         if (Texture == null || Texture.Width != decoder.Width || Texture.Height != decoder.Height)
         {
-            Texture = new Texture(decoder.Width, decoder.Height) { Name = Path.GetFileName(absolutePath), Repeat = false };
+            Texture = new Texture(decoder.Width, decoder.Height) { Name = Path.GetFileName(OpenPath ?? string.Empty), Repeat = false };
         }
         targetMaterial?.SetTexture(targetTextureProperty, Texture);
         if (targetRawImage != null) targetRawImage.Texture = Texture;
-        playTime = 0;
-        playing = play;
-        return true;
     }
+
+    // An open that is no longer wanted closes its decoder whenever it finishes.
+    private static void Abandon(Task<IVideoDecoder> task) =>
+        task.ContinueWith(static t =>
+        {
+            if (t.IsCompletedSuccessfully) t.Result.Dispose();
+        }, TaskScheduler.Default);
 
     public void Play()
     {
@@ -85,7 +140,7 @@ public class MediaPlayer : Component
             OpenMedia(stoppedPath, play: true);
             return;
         }
-        if (decoder != null) playing = true;
+        if (decoder != null || opening != null) playing = true;
     }
 
     /// <summary>Stops playback and goes back to the start: the next <see cref="Play"/> plays the clip from its beginning.</summary>
@@ -102,6 +157,11 @@ public class MediaPlayer : Component
     public void Close()
     {
         playing = false;
+        if (opening != null)
+        {
+            Abandon(opening);
+            opening = null;
+        }
         if (shown != null && decoder != null) decoder.ReturnFrame(shown);
         if (pending != null && decoder != null) decoder.ReturnFrame(pending);
         shown = null;
@@ -113,11 +173,33 @@ public class MediaPlayer : Component
 
     protected internal override void OnStart()
     {
-        if (!string.IsNullOrEmpty(startPath)) OpenMedia(startPath, autoPlay);
+        if (string.IsNullOrEmpty(startPath)) return;
+        string? why = OutsideThePackage(startPath);
+        if (why != null)
+        {
+            Log.Error($"MediaPlayer - Can't open video '{startPath}': {why}", SceneObject);
+            return;
+        }
+        OpenMedia(startPath, autoPlay);
+    }
+
+    /// <summary>
+    /// Why a path from scene data may not be opened, or null: a scene from a theme package (downloaded
+    /// content) opens only files inside the package's folder, links resolved.
+    /// </summary>
+    private string? OutsideThePackage(string path)
+    {
+        if (SceneObject.Scene.Source is not ThemePackage package) return null;
+        if (!Path.IsPathRooted(path)) return null;
+        string folder = FileKinds.RealPath(Path.GetDirectoryName(Path.GetFullPath(package.FilePath))!) ?? Path.GetDirectoryName(Path.GetFullPath(package.FilePath))!;
+        string target = FileKinds.RealPath(path) ?? Path.GetFullPath(path);
+        string prefix = folder.EndsWith(Path.DirectorySeparatorChar) ? folder : folder + Path.DirectorySeparatorChar;
+        return target.StartsWith(prefix, StringComparison.Ordinal) ? null : $"a theme's video must lie in the folder of its package ('{folder}')";
     }
 
     protected internal override void OnFrame()
     {
+        if (opening != null) PollOpening();
         if (!playing || decoder == null) return;
         // The clock of the clip starts with its first decoded picture, so a slow decoder start
         // does not skip the opening frames.

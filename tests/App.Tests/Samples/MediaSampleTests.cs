@@ -76,6 +76,12 @@ public class MediaSampleTests : IClassFixture<SampleThemesFixture>, IDisposable
         Frames(session, settings, 30);
         var screen = session.Engine.FindObject("Screen")!;
         var player = screen.GetComponent<MediaPlayer>()!;
+        // The clip opens off the main thread: headless frames go on meanwhile.
+        for (int i = 0; i < 2000 && player.IsOpening; i++)
+        {
+            Thread.Sleep(2);
+            Frames(session, settings, 1);
+        }
         Assert.Equal(Path.Combine(Path.GetFullPath(videoDir), "reel.mp4"), player.OpenPath);
         Assert.True(player.IsPlaying);
         Assert.Same(player.Texture, screen.GetComponent<MeshRenderer>()!.SharedMaterial!.MainTexture);

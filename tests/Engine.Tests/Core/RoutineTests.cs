@@ -81,7 +81,7 @@ public class RoutineTests
             runner.Engine.Services.Remove(FrameStage.AfterUpdates, StartOnce);
             host.StartRoutine(host.WaitsFrames(2));
         }
-        runner.Engine.Services.On(FrameStage.AfterUpdates, StartOnce);
+        runner.Engine.Services.On(FrameStage.AfterUpdates, StartOnce, 0);
         runner.Step(3);
         Assert.Equal(new[] { "step@2", "step@3", "end@4" }, host.Trace);
     }

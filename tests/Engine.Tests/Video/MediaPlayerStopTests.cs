@@ -36,8 +36,10 @@ public class MediaPlayerStopTests
         var decoders = new CountingDecoders();
         runner.Engine.Services.Set<IVideoDecoderFactory>(decoders);
         var player = runner.Engine.CreateObject("Video").AddComponent<MediaPlayer>();
-        string path = Path.Combine(Path.GetTempPath(), "clip.mp4");
+        string path = Path.Combine(Directory.CreateTempSubdirectory("stop").FullName, "clip.mp4");
+        File.WriteAllText(path, "a clip the counting decoders never read");
         Assert.True(player.OpenMedia(path, play: true));
+        Assert.True(runner.RunUntil(() => { Thread.Sleep(1); return !player.IsOpening; }, 5000));
 
         player.Stop();
         Assert.False(player.IsPlaying);
@@ -47,7 +49,9 @@ public class MediaPlayerStopTests
         player.Play();
         Assert.True(player.IsPlaying);
         Assert.Equal(path, player.OpenPath);
+        Assert.True(runner.RunUntil(() => { Thread.Sleep(1); return !player.IsOpening; }, 5000));
         Assert.Equal(2, decoders.Opened);
+        File.Delete(path);
     }
 
     [Fact]

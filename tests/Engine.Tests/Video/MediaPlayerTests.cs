@@ -44,6 +44,7 @@ public sealed class MediaPlayerTests : IDisposable
         var image = runner.Engine.CreateObject("image").AddComponent<RawImage>();
         player.targetRawImage = image;
         Assert.True(player.OpenMedia(clip, play: true));
+        Assert.True(WaitForOpen(runner, player), "the clip did not open");
         Assert.Same(player.Texture, material.MainTexture);
         Assert.Same(player.Texture, image.Texture);
         Assert.Equal(64, player.Texture!.Width);
@@ -77,8 +78,17 @@ public sealed class MediaPlayerTests : IDisposable
         player.Close();
     }
 
+    /// <summary>Runs frames until the open (probe and decoder start, off the main thread) has finished.</summary>
+    internal static bool WaitForOpen(FrameRunner runner, MediaPlayer player) =>
+        runner.RunUntil(() =>
+        {
+            Thread.Sleep(2);
+            return !player.IsOpening;
+        }, 5000);
+
     private static bool WaitForPicture(FrameRunner runner, MediaPlayer player)
     {
+        if (!WaitForOpen(runner, player) || player.Texture == null) return false;
         // The decoder is another process: give it real time to start.
         return runner.RunUntil(() =>
         {
@@ -90,6 +100,8 @@ public sealed class MediaPlayerTests : IDisposable
     [Theory]
     [InlineData("relative/clip.mp4", "the path must be absolute")]
     [InlineData("/nonexistent/clip.mp4", "does not exist")]
+    [InlineData("/dev/zero", "it is a device, not a video file")]
+    [InlineData("/tmp", "it is a folder, not a video file")]
     public void OpenMedia_BadPath_OneErrorLine_NoThrow(string path, string reason)
     {
         var (runner, player) = Player();
@@ -106,8 +118,10 @@ public sealed class MediaPlayerTests : IDisposable
         string broken = Path.Combine(dir, "broken.mp4");
         File.WriteAllText(broken, "not a video");
         var (runner, player) = Player();
-        Assert.False(player.OpenMedia(broken, play: true));
+        Assert.True(player.OpenMedia(broken, play: true));
+        Assert.True(WaitForOpen(runner, player));
         Assert.Contains("not a playable video", Assert.Single(runner.Log.OfKind(LogKind.Error)).Message);
+        Assert.Null(player.OpenPath);
     }
 
     [Fact]
@@ -117,7 +131,8 @@ public sealed class MediaPlayerTests : IDisposable
         File.WriteAllText(clip, "x");
         var (runner, player) = Player();
         runner.Engine.Services.Set<IVideoDecoderFactory>(new FfmpegVideoDecoderFactory { FfprobePath = "/nonexistent/ffprobe", FfmpegPath = "/nonexistent/ffmpeg" });
-        Assert.False(player.OpenMedia(clip, play: true));
+        Assert.True(player.OpenMedia(clip, play: true));
+        Assert.True(WaitForOpen(runner, player));
         Assert.Contains("install the 'ffmpeg' package", Assert.Single(runner.Log.OfKind(LogKind.Error)).Message);
     }
 }
@@ -140,6 +155,7 @@ public sealed class MediaPlayerLifetimeTests : IDisposable
         runner.Engine.Scenes.LoadNow("V");
         var player = runner.Engine.CreateObject("screen").AddComponent<MediaPlayer>();
         Assert.True(player.OpenMedia(clip, play: false));
+        Assert.True(MediaPlayerTests.WaitForOpen(runner, player));
         var texture = player.Texture!;
         runner.Engine.Destroy(player.SceneObject);
         runner.Step();

@@ -4,9 +4,16 @@ using LiveWallpaper.Engine;
 
 namespace Wallpaper.Tests.Debug;
 
-public class DebugSceneSettingsPanelTests
+/// <summary>The panel reads and writes numbers in the current culture; these cases type invariant numbers, so they run in it (one case runs in German).</summary>
+public sealed class DebugSceneSettingsPanelTests : IDisposable
 {
     private static readonly float[] StartValues = { 60f, 1.5f, 2f, 30f, 20f, 45f, 40f };
+
+    private readonly CultureInfo savedCulture = CultureInfo.CurrentCulture;
+
+    public DebugSceneSettingsPanelTests() => CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+
+    public void Dispose() => CultureInfo.CurrentCulture = savedCulture;
 
     [Fact]
     public void Start_EveryPairShowsItsSceneValue_AndNothingIsWrittenBack()

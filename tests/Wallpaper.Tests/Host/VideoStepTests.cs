@@ -5,23 +5,32 @@ namespace Wallpaper.Tests.Host;
 
 public class VideoStepTests
 {
-    /// <summary>Records what the media player was asked to open, and opens nothing.</summary>
+    /// <summary>Records what the media player was asked to open, holds the open until released, and opens nothing.</summary>
     private sealed class RecordingDecoders : IVideoDecoderFactory
     {
-        public List<(string Path, long Frame)> Opened { get; } = new();
+        private readonly List<string> opened = new();
 
-        public SceneEngine? Engine { get; set; }
+        public ManualResetEventSlim Release { get; } = new(false);
+
+        public IReadOnlyList<string> Opened
+        {
+            get
+            {
+                lock (opened) return opened.ToArray();
+            }
+        }
 
         public IVideoDecoder Open(string path, bool loop)
         {
-            Opened.Add((path, Engine!.Clock.FrameCount));
+            lock (opened) opened.Add(path);
+            Release.Wait(TimeSpan.FromSeconds(10));
             throw new VideoOpenException("not decoded in tests");
         }
     }
 
     private static RecordingDecoders Theme(HostHarness host, bool withLoader = true)
     {
-        var decoders = new RecordingDecoders { Engine = host.Engine };
+        var decoders = new RecordingDecoders();
         host.Engine.Services.Set<IVideoDecoderFactory>(decoders);
         host.WriteTheme("theme", "Theme", withLoader ? ThemeFiles.SceneWithVideoLoader : ThemeFiles.PlainScene);
         return decoders;
@@ -40,13 +49,16 @@ public class VideoStepTests
         host.Send("SetWallpaperVideoFile", "fallback");
         host.LoadTheme("theme");
         host.Runner.Step();
-        long loadedFrame = host.Engine.Clock.FrameCount;
-        Assert.Empty(decoders.Opened);
+        var player = host.Engine.FindFirst<MediaPlayer>()!;
+        Assert.Null(player.OpenPath);
 
+        // The frame after the scene has loaded, the file is handed over (and opens off the main thread).
         host.Runner.Step();
-        var opened = Assert.Single(decoders.Opened);
-        Assert.Equal(Path.Combine(host.Dir, expected), opened.Path);
-        Assert.Equal(loadedFrame + 1, opened.Frame);
+        Assert.True(player.IsOpening);
+        Assert.Equal(Path.Combine(host.Dir, expected), player.OpenPath);
+        decoders.Release.Set();
+        Assert.True(SpinWait.SpinUntil(() => decoders.Opened.Count == 1, 5000));
+        Assert.Equal(Path.Combine(host.Dir, expected), decoders.Opened.Single());
     }
 
     [Fact]

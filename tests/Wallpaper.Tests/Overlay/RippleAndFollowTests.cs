@@ -152,7 +152,9 @@ public class RippleAndFollowTests
         // The lifted finger is still listed in the frame it ends, so that frame tries once more.
         rig.Runner.Input.TouchUp(finger);
         rig.Runner.Step(5);
-        Assert.Equal(4, rig.Runner.Log.Entries.Count(e => e.Kind == LogKind.Exception));
+        // That fourth try fails the same way: counted with the muted repeats, not logged again.
+        Assert.Equal(3, rig.Runner.Log.Entries.Count(e => e.Kind == LogKind.Exception));
+        Assert.Equal(1, rig.Runner.Engine.Faults.MutedCount);
     }
 
     [Fact]

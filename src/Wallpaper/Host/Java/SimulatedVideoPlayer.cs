@@ -27,7 +27,7 @@ public sealed class SimulatedVideoPlayer
     public SimulatedVideoPlayer(SceneEngine engine)
     {
         this.engine = engine;
-        engine.Services.On(FrameStage.BeforeRender, DrawFrame);
+        engine.Services.On(FrameStage.BeforeRender, DrawFrame, StageOrder.TexturePainters);
     }
 
     /// <summary>The texture number last handed over (0 before any).</summary>

@@ -1,3 +1,4 @@
+using LiveWallpaper.Themes;
 using System.Numerics;
 using LiveWallpaper.Engine;
 
@@ -30,6 +31,9 @@ public class GyroDisplacement : Component
 
     private float displacementX;
     private float displacementY;
+
+    /// <summary>The theme shaders that draw the properties this component animates.</summary>
+    protected override void OnCreated() => ThemeShaders.Register(Engine);
 
     protected override void OnStart()
     {

@@ -57,7 +57,7 @@ public static class FluidKernels
     private static void Store(Vector128<float> value, ref float data, int index) => value.StoreUnsafe(ref data, (nuint)index);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector128<float> Lerp(Vector128<float> a, Vector128<float> b, float t) => a + (b - a) * Vector128.Create(t);
+    private static Vector128<float> Lerp(Vector128<float> a, Vector128<float> b, float t) => Vector128.FusedMultiplyAdd(b - a, Vector128.Create(t), a);
 
     /// <summary>
     /// Where a bilinear sample at coordinate <paramref name="c"/> (0..1 across <paramref name="size"/>
@@ -87,6 +87,65 @@ public static class FluidKernels
         var top = Lerp(Load(ref data, (r0 + x0) * 4), Load(ref data, (r0 + x1) * 4), fx);
         var bottom = Lerp(Load(ref data, (r1 + x0) * 4), Load(ref data, (r1 + x1) * 4), fx);
         return Lerp(top, bottom, fy);
+    }
+
+    /// <summary>Lane numbers 0 to 7, for the coordinates of eight texels of a row.</summary>
+    private static readonly Vector256<int> Lanes = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
+
+    /// <summary>
+    /// Eight bilinear samples' taps at once, as <see cref="Tap"/> works them out one by one: for
+    /// each lane the offsets (in floats) of its lower-left texel and of the texel above it, the step
+    /// to the texel on the right (4, or 0 at the right edge) and the two weights.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Taps8(Vector256<float> u, Vector256<float> v, int width, int height, ref Taps8Block taps)
+    {
+        Axis8(u, width, out var x0, out var x1, out var wx);
+        Axis8(v, height, out var y0, out var y1, out var wy);
+        var rowFloats = Vector256.Create(width * 4);
+        var four = Vector256.Create(4);
+        (y0 * rowFloats + x0 * four).StoreUnsafe(ref taps.Lower[0]);
+        (y1 * rowFloats + x0 * four).StoreUnsafe(ref taps.Upper[0]);
+        ((x1 - x0) * four).StoreUnsafe(ref taps.Step[0]);
+        wx.StoreUnsafe(ref taps.WeightX[0]);
+        wy.StoreUnsafe(ref taps.WeightY[0]);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Axis8(Vector256<float> c, int size, out Vector256<int> lower, out Vector256<int> upper, out Vector256<float> weight)
+    {
+        var p = c * Vector256.Create((float)size) - Vector256.Create(0.5f);
+        // Not above 0 (NaN included) reads the first texel.
+        p = Vector256.ConditionalSelect(Vector256.GreaterThan(p, Vector256<float>.Zero), p, Vector256<float>.Zero);
+        p = Vector256.Min(p, Vector256.Create((float)(size - 1)));
+        lower = Vector256.ConvertToInt32(p);
+        weight = p - Vector256.ConvertToSingle(lower);
+        var next = lower + Vector256<int>.One;
+        upper = Vector256.ConditionalSelect(Vector256.LessThan(next, Vector256.Create(size)), next, lower);
+    }
+
+    /// <summary>The bilinear blend of lane <paramref name="lane"/> of <paramref name="taps"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> Blend(ref float data, ref Taps8Block taps, int lane)
+    {
+        int a = taps.Lower[lane], c = taps.Upper[lane], step = taps.Step[lane];
+        float wx = taps.WeightX[lane];
+        var top = Lerp(Load(ref data, a), Load(ref data, a + step), wx);
+        var bottom = Lerp(Load(ref data, c), Load(ref data, c + step), wx);
+        return Lerp(top, bottom, taps.WeightY[lane]);
+    }
+
+    /// <summary>The taps of eight samples (<see cref="Taps8"/>), kept on the stack.</summary>
+    private struct Taps8Block
+    {
+        public Lane8<int> Lower, Upper, Step;
+        public Lane8<float> WeightX, WeightY;
+    }
+
+    [InlineArray(8)]
+    private struct Lane8<T>
+    {
+        private T element;
     }
 
     /// <summary>The sampling table of one axis: for each of <paramref name="count"/> output texels, the taps at its centre plus <paramref name="offset"/>.</summary>
@@ -194,20 +253,45 @@ public static class FluidKernels
         protected override void Execute()
         {
             FillTaps(ref velColumns, W, InvW, 0f, vel.Width);
+            // Runs of output columns between the same two velocity columns: along a run the velocity is
+            // one linear blend, so a row's velocities come out eight at a time.
+            if (runStart.Length < W + 1)
+            {
+                runStart = new int[W + 1];
+                columnU = new float[W];
+            }
+            runs = 0;
+            for (int x = 0; x < W; x++)
+            {
+                columnU[x] = (x + 0.5f) * InvW;
+                if (x == 0 || velColumns.Lower[x] != velColumns.Lower[x - 1] || velColumns.Upper[x] != velColumns.Upper[x - 1]) runStart[runs++] = x;
+            }
+            runStart[runs] = W;
             ComputeWorkers.Shared.For(H, W, this);
         }
 
+        private int[] runStart = Array.Empty<int>();
+        private float[] columnU = Array.Empty<float>();
+        private int runs;
+
         public override void Rows(int from, int to)
         {
+            int left = 0, right = W;
             int vw = vel.Width, vh = vel.Height, sw = src.Width, sh = src.Height, ow = dst.Width;
             ref float velData = ref At(vel.Data);
             ref float s = ref At(src.Data);
             ref float o = ref At(dst.Data);
-            var row = Scratch(vw * 2);
-            ref float r = ref At(row);
-            int[] cl = velColumns.Lower, cu = velColumns.Upper;
-            float[] cw = velColumns.Weight;
+            // Scratch: the row of the velocity grid, then the traced-back u and v of every output column.
+            var scratchRow = Scratch(vw * 2 + 2 * W + 16);
+            ref float r = ref At(scratchRow);
+            ref float su = ref Unsafe.Add(ref r, vw * 2);
+            ref float sv = ref Unsafe.Add(ref su, W + 8);
+            ref float weight = ref At(velColumns.Weight);
+            ref float cu0 = ref At(columnU);
             var dec = Vector128.Create(decay);
+            var taps = default(Taps8Block);
+            var stepU8 = Vector256.Create(stepU);
+            var stepV8 = Vector256.Create(stepV);
             for (int y = from; y < to; y++)
             {
                 float v = (y + 0.5f) * InvH;
@@ -220,17 +304,47 @@ public static class FluidKernels
                     Unsafe.Add(ref r, j * 2) = ax + (bx - ax) * ty;
                     Unsafe.Add(ref r, j * 2 + 1) = ay + (by - ay) * ty;
                 }
-                int outRow = y * ow * 4;
-                for (int x = 0; x < W; x++)
+                var v8 = Vector256.Create(v);
+                for (int k = 0; k < runs; k++)
                 {
-                    int j0 = cl[x] * 2, j1 = cu[x] * 2;
-                    float tx = cw[x];
-                    float a0 = Unsafe.Add(ref r, j0), a1 = Unsafe.Add(ref r, j0 + 1);
-                    float velX = a0 + (Unsafe.Add(ref r, j1) - a0) * tx;
-                    float velY = a1 + (Unsafe.Add(ref r, j1 + 1) - a1) * tx;
-                    float u = (x + 0.5f) * InvW;
-                    var c = Sample(ref s, sw, sh, u - velX * stepU, v - velY * stepV);
-                    Store(c * dec, ref o, outRow + x * 4);
+                    int first = Math.Max(left, runStart[k]), end = Math.Min(right, runStart[k + 1]);
+                    if (first >= end) continue;
+                    int j0 = velColumns.Lower[first] * 2, j1 = velColumns.Upper[first] * 2;
+                    float ax = Unsafe.Add(ref r, j0), ay = Unsafe.Add(ref r, j0 + 1);
+                    float dx = Unsafe.Add(ref r, j1) - ax, dy = Unsafe.Add(ref r, j1 + 1) - ay;
+                    int x = first;
+                    if (end - first >= 8)
+                    {
+                        var ax8 = Vector256.Create(ax);
+                        var ay8 = Vector256.Create(ay);
+                        var dx8 = Vector256.Create(dx);
+                        var dy8 = Vector256.Create(dy);
+                        for (; x + 8 <= end; x += 8)
+                        {
+                            var w8 = Vector256.LoadUnsafe(ref weight, (nuint)x);
+                            var velX = ax8 + dx8 * w8;
+                            var velY = ay8 + dy8 * w8;
+                            (Vector256.LoadUnsafe(ref cu0, (nuint)x) - velX * stepU8).StoreUnsafe(ref su, (nuint)x);
+                            (v8 - velY * stepV8).StoreUnsafe(ref sv, (nuint)x);
+                        }
+                    }
+                    for (; x < end; x++)
+                    {
+                        float w = Unsafe.Add(ref weight, x);
+                        Unsafe.Add(ref su, x) = Unsafe.Add(ref cu0, x) - (ax + dx * w) * stepU;
+                        Unsafe.Add(ref sv, x) = v - (ay + dy * w) * stepV;
+                    }
+                }
+                int outRow = y * ow * 4;
+                int c = left;
+                for (; c + 8 <= right; c += 8)
+                {
+                    Taps8(Vector256.LoadUnsafe(ref su, (nuint)c), Vector256.LoadUnsafe(ref sv, (nuint)c), sw, sh, ref taps);
+                    for (int l = 0; l < 8; l++) Store(Blend(ref s, ref taps, l) * dec, ref o, outRow + (c + l) * 4);
+                }
+                for (; c < right; c++)
+                {
+                    Store(Sample(ref s, sw, sh, Unsafe.Add(ref su, c), Unsafe.Add(ref sv, c)) * dec, ref o, outRow + c * 4);
                 }
             }
         }
@@ -910,14 +1024,36 @@ public static class FluidKernels
                 ref float r = ref At(k.rays);
                 int mw = m.Width, mh = m.Height;
                 var scale = Vector128.Create(k.weight * Exposure / Taps);
+                var taps = default(Taps8Block);
+                var sums = default(Lane8<Vector128<float>>);
+                const float Step = Density / Taps;
                 for (int y = from; y < to; y++)
                 {
                     float v = (y + 0.5f) / mh;
-                    for (int x = 0; x < mw; x++)
+                    int x = 0;
+                    // Eight texels of the row march together: their taps are worked out as vectors, their sums kept per lane.
+                    for (; x + 8 <= mw; x += 8)
+                    {
+                        var u8 = (Vector256.ConvertToSingle(Vector256.Create(x) + Lanes) + Vector256.Create(0.5f)) / Vector256.Create((float)mw);
+                        var du = (u8 - Vector256.Create(0.5f)) * Vector256.Create(Step);
+                        var cu8 = u8;
+                        float dv = (v - 0.5f) * Step, cv = v, fall = 1f;
+                        for (int l = 0; l < 8; l++) sums[l] = Vector128<float>.Zero;
+                        for (int t = 0; t < Taps; t++)
+                        {
+                            cu8 -= du;
+                            cv -= dv;
+                            Taps8(cu8, Vector256.Create(cv), mw, mh, ref taps);
+                            for (int l = 0; l < 8; l++) sums[l] += Blend(ref md, ref taps, l) * fall;
+                            fall *= Decay;
+                        }
+                        for (int l = 0; l < 8; l++) Store((sums[l] * scale).WithElement(3, 1f), ref r, (y * mw + x + l) * 4);
+                    }
+                    for (; x < mw; x++)
                     {
                         float u = (x + 0.5f) / mw;
                         // March from the texel towards the centre; light that the mask lets through adds up with decay.
-                        float du = (u - 0.5f) * (Density / Taps), dv = (v - 0.5f) * (Density / Taps);
+                        float du = (u - 0.5f) * Step, dv = (v - 0.5f) * Step;
                         float cu = u, cv = v, fall = 1f;
                         var sum = Vector128<float>.Zero;
                         for (int t = 0; t < Taps; t++)

@@ -34,7 +34,8 @@ public abstract class PondWalker : Component
     /// <summary>Result of the water probe of the last walk.</summary>
     public bool inWater;
 
-    /// <summary>Ground probe, written only by the walk.</summary>
+    /// <summary>Ground probe, written only by the walk (not scene data: a ray hit has no scene form).</summary>
+    [NotSceneData]
     public RayHit isGround;
 
     /// <summary>The trailing or touch ripple emitter.</summary>

@@ -76,7 +76,7 @@ public class RippleEffect : Component
         surface?.SetTexture("_RippleTex", CurrRT);
         StartRoutine(ripples());
         drawMakers = DrawMakersOnCpu;
-        Engine.Services.On(FrameStage.Render, drawMakers);
+        Engine.Services.On(FrameStage.Render, drawMakers, StageOrder.SoftwareTargets);
     }
 
     // Where the renderer would draw the maker camera's picture: after this frame's updates, read by the next step.

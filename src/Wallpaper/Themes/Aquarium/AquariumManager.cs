@@ -53,6 +53,11 @@ public class AquariumManager : Component
 
     protected override void OnCreated() => instance = this;
 
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
     protected override void OnFrame()
     {
         var fish = AquariumScene.PressedFish(this);

@@ -52,6 +52,11 @@ public class CalendarController : Component
     /// <summary>The shown date.</summary>
     public DateTime ShownDate => _dateTime;
 
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(_calendarInstance, this)) _calendarInstance = null;
+    }
+
     protected override void OnStart()
     {
         _calendarInstance = this;

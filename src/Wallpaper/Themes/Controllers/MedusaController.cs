@@ -38,6 +38,9 @@ public class MedusaController : Component
 
     internal Tween? Transition => transitionTweener;
 
+    /// <summary>The theme shaders that draw the properties this component animates.</summary>
+    protected override void OnCreated() => ThemeShaders.Register(Engine);
+
     protected override void OnStart()
     {
         opacity = 0f;

@@ -49,6 +49,9 @@ public class ChamilionController : Component
     /// <summary>The last blend tween (id "tran").</summary>
     public Tween? TransitionTweener => transitionTweener;
 
+    /// <summary>The theme shaders that draw the properties this component animates.</summary>
+    protected override void OnCreated() => ThemeShaders.Register(Engine);
+
     protected override void OnStart()
     {
         mat1!.SetFloat("_blend", 0f);

@@ -31,6 +31,9 @@ public class EmojiController : Component
     /// <summary>The "_blend" value of the last fade step.</summary>
     public float Opacity => opacity;
 
+    /// <summary>The theme shaders that draw the properties this component animates.</summary>
+    protected override void OnCreated() => ThemeShaders.Register(Engine);
+
     protected override void OnStart() => opacity = 0f;
 
     protected override void OnFrame()

@@ -61,6 +61,9 @@ public class GyroInputForGlitter : Component
         mat!.SetFloat("_sparkleOffset", val);
     }
 
+    /// <summary>The theme shaders that draw the properties this component animates.</summary>
+    protected override void OnCreated() => ThemeShaders.Register(Engine);
+
     protected override void OnStart()
     {
         m_Gyro = Input.Sensors;

@@ -37,6 +37,11 @@ public class lightsController : Component
 
     protected override void OnCreated() => Instance = this;
 
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
     protected override void OnStart() => Apply(_whiteColor, emission: false, lightIntensity: 2f, pointLightShown: true);
 
     private void Apply(Color colour, bool emission, float lightIntensity, bool pointLightShown)

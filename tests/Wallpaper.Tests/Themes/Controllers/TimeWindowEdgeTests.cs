@@ -66,6 +66,11 @@ public class TimeWindowEdgeTests
             var rig = new ControllerRig<Aztec_Controller>((c, a, _) => c.anim = a, frameTime: ft);
             return Presses(rig, n, () => rig.Entered.Contains("Double Tap to LW 2"));
         }),
+        ["CardboardRocket_Controller"] = (0.3, (ft, n) =>
+        {
+            var rig = new ControllerRig<CardboardRocket_Controller>((c, a, _) => c.anim = a, frameTime: ft);
+            return Presses(rig, n, () => rig.Entered.Contains("Screen1_to_Screen2"));
+        }),
         ["CartoonCatsController"] = (0.3, (ft, n) =>
         {
             var rig = new ControllerRig<CartoonCatsController>((c, a, _) => c.anim = a, frameTime: ft);
@@ -102,6 +107,22 @@ public class TimeWindowEdgeTests
                 c.textureAnimation = scene.CreateObject("Screen").AddComponent<RecordingTextureAnimation>();
             }, frameTime: ft);
             return Presses(rig, n, () => rig.Lines.Any(l => l.StartsWith("ToggleAnimation > ", StringComparison.Ordinal)));
+        }),
+        // The racing switch, with a window of its own.
+        ["AnimateTexture"] = (0.3, (ft, n) =>
+        {
+            var rig = new ControllerRig<AnimateTexture>((t, _, scene) =>
+            {
+                t.videoPlayer = scene.CreateObject("Video").AddComponent<MediaPlayer>();
+                t.objectToRotate = scene.CreateObject("Wheel");
+                t.one = new Material("Lit");
+                t.two = new Material("Lit");
+                t.three = new Material("Lit");
+                t.highlight = scene.CreateObject("Highlight").AddComponent<MeshRenderer>();
+                t.pngs = scene.CreateObject("Pngs");
+                t.dirL = scene.CreateObject("Light").AddComponent<Light>();
+            }, android: false, frameTime: ft);
+            return Presses(rig, n, () => rig.Controller.RacingMode);
         }),
         // The watch's background.
         ["DiamondsWatch"] = (0.3, (ft, n) =>
