@@ -81,19 +81,10 @@ public sealed unsafe class WindowMeasurement : IMeasurement
             engine.Quality.SetLevel(level);
         }
         using var player = new DesktopPlayer(engine, window, new DesktopPlayerOptions { TouchSimulation = touchFx });
-        engine.InputDevice = new CompositeInputDevice(player.Input, session.ScriptInput);
-        var frame = 0;
+        var finger = new CirclingFinger(window.Width, window.Height) { Active = touchFx || name is "fluid" or "pond" };
+        engine.InputDevice = new CompositeInputDevice(player.Input, session.ScriptInput, finger);
         bool Step()
         {
-            // A finger circles the middle of the screen in the touch samples, so their effects run.
-            if (touchFx || name is "fluid" or "pond")
-            {
-                float a = frame * 0.1f;
-                float x = window.Width * (0.5f + 0.3f * MathF.Cos(a)), y = window.Height * (0.5f + 0.3f * MathF.Sin(a));
-                if (frame == 0) session.ScriptInput.Press(x, y);
-                else session.ScriptInput.Move(x, y);
-            }
-            frame++;
             session.BeforeFrame();
             bool go = player.StepFrame();
             session.AfterFrame();
@@ -262,6 +253,33 @@ public sealed unsafe class WindowMeasurement : IMeasurement
             Raylib.UnloadImage(image);
         }
         Raylib.EndDrawing();
+    }
+}
+
+/// <summary>
+/// The pointer held down and circling the middle of the screen, so the touch samples' effects run;
+/// allocates nothing, so the allocation column counts the player alone.
+/// </summary>
+internal sealed class CirclingFinger : IInputDevice
+{
+    private readonly int width, height;
+    private int frame;
+
+    public CirclingFinger(int width, int height)
+    {
+        this.width = width;
+        this.height = height;
+    }
+
+    public bool Active { get; init; }
+
+    public void Poll(InputState input)
+    {
+        if (!Active) return;
+        float a = frame * 0.1f;
+        input.MovePointer(new Vector2(width * (0.5f + 0.3f * MathF.Cos(a)), height * (0.5f + 0.3f * MathF.Sin(a))));
+        if (frame == 0) input.PressButton(0);
+        frame++;
     }
 }
 
