@@ -80,6 +80,22 @@ public sealed unsafe class WindowMeasurement : IMeasurement
             if (level < 0) throw new ArgumentException("no quality level " + options.Quality);
             engine.Quality.SetLevel(level);
         }
+        if (options.NoAntiAliasing)
+        {
+            // The level's own pipeline, or the default one it falls back to, without its edge smoothing.
+            int current = engine.Quality.CurrentIndex;
+            var source = engine.Quality.EffectivePipeline ?? QualityLevels.DefaultPipelineAsset;
+            engine.Quality.SetPipeline(current, new RenderPipelineAsset
+            {
+                Name = source.Name + "NoAA",
+                RenderScale = source.RenderScale,
+                AntiAliasing = 1,
+                Shadows = source.Shadows,
+                ShadowMapSize = source.ShadowMapSize,
+                PostEffects = source.PostEffects,
+                AdditionalLights = source.AdditionalLights,
+            });
+        }
         using var player = new DesktopPlayer(engine, window, new DesktopPlayerOptions { TouchSimulation = touchFx });
         var finger = new CirclingFinger(window.Width, window.Height) { Active = touchFx || name is "fluid" or "pond" };
         engine.InputDevice = new CompositeInputDevice(player.Input, session.ScriptInput, finger);
@@ -294,6 +310,9 @@ internal sealed class BenchArgs
 
     public int Switches { get; private set; } = 200;
 
+    /// <summary>Run the level with anti-aliasing 1 (the window stays multisampled: this measures the offscreen edge filter).</summary>
+    public bool NoAntiAliasing { get; private set; }
+
     /// <summary>Say more while measuring (the memory bench: each switch that raised the peak).</summary>
     public bool Verbose { get; private set; }
 
@@ -307,6 +326,7 @@ internal sealed class BenchArgs
         for (int i = 1; i < args.Length; i++)
         {
             if (args[i] == "--verbose") result.Verbose = true;
+            if (args[i] == "--no-aa") result.NoAntiAliasing = true;
             if (i == args.Length - 1) break;
             switch (args[i])
             {
