@@ -90,6 +90,7 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
             return id == resources.White.Id ? 0 : (int)id;
         };
         GraphicsHooks.DrawPass = DrawPass;
+        GraphicsHooks.UploadTexels = UploadTexels;
         // GL 3.3 renders into 8-bit, half and full float targets, one or four channels.
         GraphicsHooks.SupportsFormat = static _ => true;
     }
@@ -205,6 +206,29 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
 
     private Material CopyMaterial { get; } = new("Unlit") { Name = "Copy" };
 
+    /// <summary>Writes texels into a float render texture's GL texture as they are (see <see cref="GraphicsHooks.UploadTexels"/>).</summary>
+    public bool UploadTexels(RenderTexture target, Array texels)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var rt = resources.GetTarget(target);
+        if (rt.Id == 0) return false;
+        int count = target.Width * target.Height * 4;
+        var format = rt.Texture.Format;
+        switch (texels)
+        {
+            case float[] f when format == PixelFormat.UncompressedR32G32B32A32 && f.Length >= count:
+                Rlgl.DrawRenderBatchActive();
+                fixed (float* p = f) Rlgl.UpdateTexture(rt.Texture.Id, 0, 0, target.Width, target.Height, format, p);
+                return true;
+            case ushort[] h when format == PixelFormat.UncompressedR16G16B16A16 && h.Length >= count:
+                Rlgl.DrawRenderBatchActive();
+                fixed (ushort* p = h) Rlgl.UpdateTexture(rt.Texture.Id, 0, 0, target.Width, target.Height, format, p);
+                return true;
+            default:
+                return false;
+        }
+    }
+
     /// <summary>The GL texture id of <paramref name="texture"/>, uploading it first if needed.</summary>
     public int GetNativeTexture(LiveWallpaper.Engine.Texture texture) => (int)resources.GetTexture(texture).Id;
 
@@ -223,6 +247,7 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
             GraphicsHooks.UploadTexture = null;
             GraphicsHooks.SupportsFormat = null;
             GraphicsHooks.DrawPass = null;
+            GraphicsHooks.UploadTexels = null;
         }
         if (!Raylib.IsWindowReady()) return;
         DisposeQuality();

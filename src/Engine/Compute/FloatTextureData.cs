@@ -34,6 +34,9 @@ public sealed class FloatTextureData
     /// <summary>The <see cref="Version"/> last handed to the renderer.</summary>
     internal long PublishedVersion = -1;
 
+    /// <summary>Half-float copy of the texels for a half-float texture's upload; made at first publish.</summary>
+    internal ushort[]? HalfTexels;
+
     /// <summary>Notes that the texels may have changed.</summary>
     public void MarkChanged() => Version++;
 

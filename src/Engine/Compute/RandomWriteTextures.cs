@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace LiveWallpaper.Engine;
 
@@ -111,14 +113,33 @@ public static class RandomWriteTextures
 
     /// <summary>
     /// Hands the texels to the running renderer so materials that show <paramref name="texture"/>
-    /// draw its current content (clamped to 0..1, 8 bits a channel). Does nothing headless and
-    /// answers false then.
+    /// draw its current content. A float texture gets its texels written into its graphics memory as
+    /// they are (full floats, or half floats converted by the compute workers); where the renderer
+    /// cannot do that, an 8-bit copy (clamped to 0..1) is made on the workers and drawn in. A texture
+    /// that no dispatch, clear or copy has touched since the last publish is not sent again.
+    /// Does nothing headless and answers false then.
     /// </summary>
     public static bool Publish(RenderTexture texture)
     {
         if (GraphicsHooks.DrawPass == null) return false;
         var data = GetData(texture);
         if (data == null) return false;
+        if (data.PublishedVersion == data.Version) return true;
+        var upload = GraphicsHooks.UploadTexels;
+        if (upload != null)
+        {
+            Array? texels = texture.Format switch
+            {
+                RenderTextureFormat.ArgbFloat => data.Data,
+                RenderTextureFormat.ArgbHalf => HalfWork.Run(data),
+                _ => null,
+            };
+            if (texels != null && upload(texture, texels))
+            {
+                data.PublishedVersion = data.Version;
+                return true;
+            }
+        }
         var staging = data.Staging;
         if (staging == null || staging.IsGone)
         {
@@ -126,7 +147,66 @@ public static class RandomWriteTextures
         }
         StagingWork.Run(data, staging.Pixels!);
         staging.Apply();
-        return RenderPasses.Copy(staging, texture);
+        bool copied = RenderPasses.Copy(staging, texture);
+        if (copied) data.PublishedVersion = data.Version;
+        return copied;
+    }
+
+    /// <summary>
+    /// Converts floats to half floats (binary16 bits), rounding to nearest even, eight at a time:
+    /// values beyond the half range become infinities, NaN stays NaN, and magnitudes below the
+    /// smallest normal half (6.1e-5) become zero, which no display can tell from them.
+    /// </summary>
+    public static void ToHalf(ReadOnlySpan<float> source, Span<ushort> target)
+    {
+        if (target.Length < source.Length) throw new ArgumentException("The target is shorter than the source.", nameof(target));
+        var bits = MemoryMarshal.Cast<float, uint>(source);
+        int i = 0;
+        for (; i + 16 <= bits.Length; i += 16)
+        {
+            var lo = HalfBits(Vector256.Create(bits.Slice(i, 8)));
+            var hi = HalfBits(Vector256.Create(bits.Slice(i + 8, 8)));
+            Vector256.Narrow(lo, hi).CopyTo(target.Slice(i, 16));
+        }
+        for (; i < bits.Length; i++) target[i] = (ushort)HalfBits(Vector256.Create(bits[i])).GetElement(0);
+    }
+
+    private static Vector256<uint> HalfBits(Vector256<uint> x)
+    {
+        var sign = (x >> 16) & Vector256.Create(0x8000u);
+        var a = x & Vector256.Create(0x7FFFFFFFu);
+        // Rebias the exponent (127 to 15), then round the 13 dropped mantissa bits to nearest even.
+        var normal = (a - Vector256.Create(0x38000000u) + Vector256.Create(0x0FFFu) + ((a >> 13) & Vector256<uint>.One)) >> 13;
+        var big = Vector256.ConditionalSelect(Vector256.GreaterThan(a, Vector256.Create(0x7F800000u)), Vector256.Create(0x7E00u), Vector256.Create(0x7C00u));
+        var result = Vector256.ConditionalSelect(Vector256.GreaterThanOrEqual(a, Vector256.Create(0x47800000u)), big, normal);
+        result = Vector256.ConditionalSelect(Vector256.LessThan(a, Vector256.Create(0x38800000u)), Vector256<uint>.Zero, result);
+        return result | sign;
+    }
+
+    private sealed class HalfWork : IRowWork
+    {
+        [ThreadStatic] private static HalfWork? instance;
+        private FloatTextureData data = null!;
+        private ushort[] halves = null!;
+
+        public static ushort[] Run(FloatTextureData data)
+        {
+            var h = data.HalfTexels;
+            if (h == null || h.Length != data.Data.Length) data.HalfTexels = h = new ushort[data.Data.Length];
+            var w = instance ??= new HalfWork();
+            w.data = data;
+            w.halves = h;
+            ComputeWorkers.Shared.For(data.Height, data.Width, w);
+            w.data = null!;
+            w.halves = null!;
+            return h;
+        }
+
+        public void Rows(int from, int to)
+        {
+            int row = data.Width * 4;
+            ToHalf(data.Data.AsSpan(from * row, (to - from) * row), halves.AsSpan(from * row, (to - from) * row));
+        }
     }
 
     private sealed class StagingWork : IRowWork

@@ -74,7 +74,21 @@ public sealed class EngineLog
 
     public void Warning(string message, object? context = null) => Write(LogKind.Warning, message, context, null);
 
+    /// <summary>A warning written from an interpolated string, numbers in invariant text whatever the culture.</summary>
+    public void Warning([InterpolatedStringHandlerArgument("")] ref LogLineHandler message, object? context = null)
+    {
+        if (!IsListened) return;
+        Write(LogKind.Warning, message.ToStringAndClear(), context, null);
+    }
+
     public void Error(string message, object? context = null) => Write(LogKind.Error, message, context, null);
+
+    /// <summary>An error written from an interpolated string, numbers in invariant text whatever the culture.</summary>
+    public void Error([InterpolatedStringHandlerArgument("")] ref LogLineHandler message, object? context = null)
+    {
+        if (!IsListened) return;
+        Write(LogKind.Error, message.ToStringAndClear(), context, null);
+    }
 
     /// <summary>Logs an exception entry; its message is the exception's type and message.</summary>
     public void Exception(Exception exception, object? context = null)

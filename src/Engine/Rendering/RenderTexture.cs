@@ -120,4 +120,12 @@ public static class GraphicsHooks
 
     /// <summary>Whether a render texture format can be drawn into.</summary>
     public static Func<RenderTextureFormat, bool>? SupportsFormat { get; set; }
+
+    /// <summary>
+    /// Writes texels straight into a render texture's graphics memory, bottom row first: a
+    /// <c>float[]</c> of four 32-bit floats a texel for a full-float texture, a <c>ushort[]</c> of
+    /// four half floats (binary16 bits) a texel for a half-float one. Answers false when the
+    /// texture's memory or the texels do not fit that way (the caller then draws them in).
+    /// </summary>
+    public static Func<RenderTexture, Array, bool>? UploadTexels { get; set; }
 }
