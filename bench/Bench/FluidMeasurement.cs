@@ -36,7 +36,7 @@ public sealed class FluidMeasurement : IMeasurement
             results.Add((sim, dye, Measure(sim, dye, stir: true)));
         }
         Console.WriteLine();
-        Console.WriteLine("simulation step, single-threaded when run under taskset -c 0 (the C code is always single-threaded):");
+        Console.WriteLine($"simulation step on {Environment.ProcessorCount} core(s) (taskset -c 0 for one), against the C code on one thread and the floor of a one-thread copy loop:");
         double copyGBs = CopyBandwidth();
         Console.WriteLine($"  copy loop: {copyGBs:F1} GB/s");
         var c = new FluidReference();
