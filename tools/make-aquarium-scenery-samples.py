@@ -188,8 +188,10 @@ def tank(objects, materials):
 
 def fish(objects, id, name, position, body_material, component, fields, size=1.0):
     """A fish: the root carries the "Fish" collider, the rigid body, the animator and the swimmer; the
-    body, eyes and tail are children (the tail is what the swim animation wags)."""
-    comps = [comp("SphereCollider", radius=0.6),
+    body, eyes and tail are children (the tail is what the swim animation wags). The collider is a
+    trigger: presses still find the fish, but fish on one route pass through each other (their
+    repulsion keeps them apart) instead of jamming at a shared waypoint."""
+    comps = [comp("SphereCollider", radius=0.6, isTrigger=True),
              comp("RigidBody", useGravity=False, constraints="FreezeRotation", angularDrag=0),
              comp("Animator", Controller={"asset": "assets/fish.controller"}),
              comp(component, **fields)]
@@ -213,7 +215,9 @@ def aquarium():
     for i, p in enumerate(paths):
         points(objects, "path%d" % i, "Path %d" % i, p)
         objects[-len(p) - 1]["components"] = [comp("PathVisualizer", pathColor=["#FFFFFF", "#FFD23F", "#7BE36A"][i])]
-    points(objects, "escape", "Escape Points", [(-4.0, 5.5, 3.5), (4.0, 5.5, 3.5), (4.0, -5.0, 3.5), (-4.0, -5.0, 3.5)])
+    # Escape points in open water, more than the fish's avoid distance from the wall points, so a
+    # fleeing fish reaches each one and the five stay spread along the route once all have fled.
+    points(objects, "escape", "Escape Points", [(-3.0, 3.5, 3.0), (2.8, 4.0, 0.5), (3.0, -1.0, 3.0), (-2.8, -2.5, 0.0), (0.5, -3.8, 3.5), (-0.5, 1.0, -1.0)])
     starts = [(-2.0, 3.0, 0.0), (2.0, 0.0, 2.0), (-1.0, -3.5, 1.0), (1.5, 3.5, 1.0), (-2.5, 0.0, 1.5)]
     fish_ids = []
     for i, s in enumerate(starts):
@@ -276,7 +280,7 @@ def clownfish():
     ]
     for i, p in enumerate(paths):
         points(objects, "path%d" % i, "Path %d" % i, p)
-    points(objects, "escape", "Escape Points", [(-4.0, 5.0, 3.5), (4.0, 5.0, 3.5), (0.0, -5.0, 4.0)])
+    points(objects, "escape", "Escape Points", [(-2.8, 3.8, 3.0), (2.8, 3.2, 1.0), (0.0, -3.6, 3.0)])
     fish_ids = []
     for i, s in enumerate([(-1.5, 1.0, 1.0), (1.5, -2.5, 1.0), (0.0, 2.0, 2.0)]):
         fid = "clown%d" % i

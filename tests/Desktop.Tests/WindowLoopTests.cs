@@ -88,4 +88,52 @@ public class WindowLoopTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    /// <summary>Runs the program with <paramref name="args"/> in <paramref name="dir"/>; answers its standard output.</summary>
+    private static string RunProgram(string dir, params string[] args)
+    {
+        var (program, themes) = BuiltProgram();
+        var psi = new ProcessStartInfo(Environment.ProcessPath!.EndsWith("dotnet", StringComparison.Ordinal) ? Environment.ProcessPath : "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = dir,
+        };
+        foreach (var a in new[] { program, "run", "--themes-dir", themes }.Concat(args)) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
+        {
+            p.Kill();
+            Assert.Fail("the run did not end within 90 s");
+        }
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {stdout.Result}{stderr.Result}");
+        return stdout.Result;
+    }
+
+    [DisplayFact]
+    public void ScriptedDrag_TouchesTheSamePlacesInAWindowAsHeadless()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "lw-window-pointer-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            // The fluid logs every splat's point (the pointer as fractions of the screen); the real
+            // mouse stays still throughout, as it does under a virtual display. The script puts the
+            // pointer down first: before that it is wherever the mouse (or, headless, the origin) is.
+            string script = Path.Combine(dir, "drag.script");
+            File.WriteAllText(script, "move 100 300\nwait 5\npress 100 300\nwait 3\nmove 200 400\nwait 3\nmove 300 500\nwait 3\nrelease 300 500\nwait 3\n");
+            string[] common = { "--shortname", "fluid", "--frames", "24", "--commands", script, "--no-stdin" };
+            static List<string> Points(string log) => log.Split('\n').Select(l => l.Trim()).Where(l => l.Contains("point: ", StringComparison.Ordinal)).ToList();
+            var headless = Points(RunProgram(dir, common.Append("--headless").ToArray()));
+            var window = Points(RunProgram(dir, common));
+            Assert.NotEmpty(headless);
+            Assert.Equal(headless, window);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }

@@ -341,7 +341,7 @@ public sealed unsafe partial class DesktopRenderer
             var f = settings.Fog ? new Vector4(settings.FogColor.R, settings.FogColor.G, settings.FogColor.B, settings.FogDensity) : Vector4.Zero;
             SetVec4(shader, shader.FogLocation, f);
         }
-        if (shader.TimeLocation >= 0) { float t = (float)engine.Clock.GameTime; Raylib.SetShaderValue(s, shader.TimeLocation, &t, ShaderUniformDataType.Float); }
+        if (shader.TimeLocation >= 0) { float t = engine.Clock.ShaderTime; Raylib.SetShaderValue(s, shader.TimeLocation, &t, ShaderUniformDataType.Float); }
         ApplyShadowUniforms(shader);
     }
 

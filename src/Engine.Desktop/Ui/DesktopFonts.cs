@@ -54,6 +54,9 @@ public sealed unsafe class DesktopFonts : ITextMeasurer, IDisposable
         // Where each character not in this atlas is drawn from (null: nowhere, the atlas's "?").
         public Dictionary<int, Entry?> Elsewhere = new();
 
+        // Characters this atlas could not take although its face has them: not asked for again.
+        public HashSet<int> Refused = new();
+
         // The faces asked, in order, for a character this one lacks.
         public FontFile?[] Fallbacks = Array.Empty<FontFile?>();
     }
@@ -165,10 +168,10 @@ public sealed unsafe class DesktopFonts : ITextMeasurer, IDisposable
         for (int i = 0; i < text.Length; i++)
         {
             int cp = CodepointAt(text, ref i);
-            if (cp <= ' ' || InAtlas(e, cp) || IsInvisible(cp)) continue;
+            if (cp <= ' ' || InAtlas(e, cp) || IsInvisible(cp) || e.Refused.Contains(cp)) continue;
             if (e.Elsewhere.TryGetValue(cp, out var known))
             {
-                if (known != null && !InAtlas(known, cp)) Queue(known, cp);
+                if (known != null && !InAtlas(known, cp) && !known.Refused.Contains(cp)) Queue(known, cp);
                 continue;
             }
             var target = Place(e, cp);
@@ -324,7 +327,11 @@ public sealed unsafe class DesktopFonts : ITextMeasurer, IDisposable
 
     private void Grow(Entry e, List<int> add)
     {
-        if (e.File == null) return;
+        if (e.File == null)
+        {
+            e.Refused.UnionWith(add);
+            return;
+        }
         var all = new List<int>(e.Codepoints.Count + add.Count);
         all.AddRange(e.Codepoints);
         foreach (int c in add)
@@ -333,14 +340,12 @@ public sealed unsafe class DesktopFonts : ITextMeasurer, IDisposable
         }
         var old = e.Font;
         bool hadOld = e.Codepoints.Count > 0;
-        if (MakeAtlas(e, all))
+        if (MakeAtlas(e, all) && hadOld && Raylib.IsWindowReady()) Raylib.UnloadFont(old);
+        // What the new atlas still lacks (the face would not rasterise it) is not asked for again:
+        // those characters draw as "?" instead of making the atlas again every frame.
+        foreach (int c in add)
         {
-            if (hadOld && Raylib.IsWindowReady()) Raylib.UnloadFont(old);
-        }
-        else
-        {
-            // The face would not rasterise the new characters: keep the old atlas, and stop asking for them.
-            foreach (int c in add) e.Elsewhere[c] = null;
+            if (!InAtlas(e, c)) e.Refused.Add(c);
         }
     }
 

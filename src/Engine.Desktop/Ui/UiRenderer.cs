@@ -60,7 +60,11 @@ public sealed class UiRenderer
                 g.Rect.GetWorldCorners(world);
                 if (!Project(world, camera, targetHeight, corners)) continue;
                 if (g is TextLabel label) DrawLabel(label, corners, groupAlpha);
-                else if (g is UiImage image) DrawQuad(TextureOf(image.Texture), corners, image.UvRect, color);
+                else if (g is UiImage image)
+                {
+                    DrawQuad(TextureOf(image.Texture), corners, image.UvRect, color);
+                    if (image.GetComponent<UiSlider>() is { } slider) DrawSliderPosition(slider.NormalizedValue, corners, groupAlpha);
+                }
             }
             graphics.Clear();
         }
@@ -120,6 +124,32 @@ public sealed class UiRenderer
             corners[k] = new Vector2(p.X, targetHeight - p.Y);
         }
         return true;
+    }
+
+    /// <summary>
+    /// A slider's position over its background image: a fill from the left end to the value and a knob
+    /// at the value, as tall as the slider and a little taller than it is wide, so two values read apart.
+    /// </summary>
+    private static void DrawSliderPosition(float t, ReadOnlySpan<Vector2> c, float alpha)
+    {
+        t = float.IsFinite(t) ? Math.Clamp(t, 0f, 1f) : 0f;
+        Span<Vector2> q = stackalloc Vector2[4];
+        // Along the bottom (c0 → c3) and top (c1 → c2) edges.
+        q[0] = c[0];
+        q[1] = c[1];
+        q[2] = Vector2.Lerp(c[1], c[2], t);
+        q[3] = Vector2.Lerp(c[0], c[3], t);
+        uint white = Rlgl.GetTextureIdDefault();
+        var whiteTexture = new Texture2D { Id = white, Width = 1, Height = 1, Mipmaps = 1 };
+        DrawQuad(whiteTexture, q, new RectF(0, 0, 1, 1), new EngineColor(0.45f, 0.75f, 1f, 0.85f * alpha));
+        float width = Vector2.Distance(c[0], c[3]);
+        float knob = width > 0f ? Math.Min(0.5f, 0.6f * Vector2.Distance(c[0], c[1]) / width) : 0f;
+        float a = Math.Clamp(t - knob * 0.5f, 0f, 1f - knob), b = a + knob;
+        q[0] = Vector2.Lerp(c[0], c[3], a);
+        q[1] = Vector2.Lerp(c[1], c[2], a);
+        q[2] = Vector2.Lerp(c[1], c[2], b);
+        q[3] = Vector2.Lerp(c[0], c[3], b);
+        DrawQuad(whiteTexture, q, new RectF(0, 0, 1, 1), new EngineColor(0.96f, 0.97f, 1f, alpha));
     }
 
     /// <summary>A textured quad through four corners (lower left, upper left, upper right, lower right of the rectangle).</summary>

@@ -175,8 +175,11 @@ internal sealed class LayerRuntime
     /// <summary>The state playing, -1 before the first advance.</summary>
     public int Current = -1;
 
-    /// <summary>Seconds of the current state played, scaled by its speed (grows past the clip length).</summary>
-    public float Time;
+    /// <summary>
+    /// Seconds of the current state played, scaled by its speed (grows past the clip length). Double:
+    /// a looping state plays for weeks, and a float stops advancing by a frame's time after days.
+    /// </summary>
+    public double Time;
 
     /// <summary>Set on entering a state: events at the entry time fire with the next advance.</summary>
     public bool IncludeStart;

@@ -64,8 +64,14 @@ public sealed partial class Animator : Component
         var l = b.Layers[layer];
         if (l.Current < 0) return new AnimatorStateInfo(string.Empty, layer, 0f, 0f, 0f, false);
         var s = l.States[l.Current];
-        return new AnimatorStateInfo(s.Source.Name, layer, l.Time / s.Length, s.Length, EffectiveSpeed(b, s), s.Loop);
+        return new AnimatorStateInfo(s.Source.Name, layer, (float)(l.Time / s.Length), s.Length, EffectiveSpeed(b, s), s.Loop);
     }
+
+    /// <summary>Seconds that <paramref name="layer"/>'s current state has played, scaled by its speed.</summary>
+    internal double GetLayerTime(int layer) => Bind()!.Layers[layer].Time;
+
+    /// <summary>Moves <paramref name="layer"/>'s current state to <paramref name="seconds"/> played (no events fire for the jump).</summary>
+    internal void SetLayerTime(int layer, double seconds) => Bind()!.Layers[layer].Time = seconds;
 
     /// <summary>The first behaviour of type <typeparamref name="T"/> on any state, in layer and state order, or null.</summary>
     public T? GetBehaviour<T>() where T : StateBehaviour
@@ -161,17 +167,17 @@ public sealed partial class Animator : Component
             l.Pending = l.DefaultState;
             l.PendingTime = 0f;
         }
-        float prevNorm, curNorm;
+        double prevNorm, curNorm;
         if (l.HasPending)
         {
             Enter(l, layerIndex, l.Pending, l.PendingTime);
-            prevNorm = curNorm = -1f;
+            prevNorm = curNorm = -1;
         }
         else
         {
             var s = l.States[l.Current];
-            float prev = l.Time;
-            l.Time += dt * EffectiveSpeed(b, s);
+            double prev = l.Time;
+            l.Time += (double)dt * EffectiveSpeed(b, s);
             prevNorm = prev / s.Length;
             curNorm = l.Time / s.Length;
             if (s.Clip != null && s.Clip.Events.Length > 0) FireEvents(s, prev, l.Time, l.IncludeStart);
@@ -196,29 +202,29 @@ public sealed partial class Animator : Component
         var s = l.States[l.Current];
         if (s.Clip == null || s.Clip.Curves.Length == 0) return;
         float len = s.Clip.Length;
-        float t = l.Time;
+        double t = l.Time;
         if (len > 0f)
         {
             if (s.Loop)
             {
                 t %= len;
-                if (t < 0f) t += len;
+                if (t < 0) t += len;
             }
             else
             {
-                t = Math.Clamp(t, 0f, len);
+                t = Math.Clamp(t, 0, len);
             }
         }
         else
         {
-            t = 0f;
+            t = 0;
         }
-        s.Clip.Write(t);
+        s.Clip.Write((float)t);
     }
 
-    private bool TryTransitions(BoundController b, LayerRuntime l, int layerIndex, TransitionRuntime[] list, float prevNorm, float curNorm, bool any)
+    private bool TryTransitions(BoundController b, LayerRuntime l, int layerIndex, TransitionRuntime[] list, double prevNorm, double curNorm, bool any)
     {
-        bool justEntered = prevNorm < 0f;
+        bool justEntered = prevNorm < 0;
         var state = l.States[l.Current];
         for (int i = 0; i < list.Length; i++)
         {
@@ -245,12 +251,12 @@ public sealed partial class Animator : Component
         return false;
     }
 
-    private static bool ExitReached(float prevNorm, float curNorm, float exitTime, bool loop)
+    private static bool ExitReached(double prevNorm, double curNorm, float exitTime, bool loop)
     {
         if (!loop || exitTime >= 1f) return curNorm >= exitTime;
         // A looping state may leave at the exit point of any pass: the latest one not after now.
-        float point = MathF.Floor(curNorm - exitTime) + exitTime;
-        return point >= 0f && point > prevNorm;
+        double point = Math.Floor(curNorm - exitTime) + exitTime;
+        return point >= 0 && point > prevNorm;
     }
 
     private static bool ConditionsHold(BoundController b, ConditionRuntime[] conditions)
@@ -353,7 +359,7 @@ public sealed partial class Animator : Component
         return false;
     }
 
-    private void FireEvents(StateRuntime s, float prev, float cur, bool includeStart)
+    private void FireEvents(StateRuntime s, double prev, double cur, bool includeStart)
     {
         var clip = s.Clip!;
         float len = clip.Length;
@@ -368,7 +374,7 @@ public sealed partial class Animator : Component
         if (!s.Loop)
         {
             if (prev > len) return;
-            float hi = MathF.Min(cur, len);
+            double hi = Math.Min(cur, len);
             for (int i = 0; i < events.Length; i++)
             {
                 float t = events[i].Time;
@@ -376,14 +382,14 @@ public sealed partial class Animator : Component
             }
             return;
         }
-        int first = (int)MathF.Floor(prev / len);
-        int last = (int)MathF.Floor(cur / len);
+        long first = (long)Math.Floor(prev / len);
+        long last = (long)Math.Floor(cur / len);
         // A very long frame fires each event at most a few times rather than once per pass.
         if (last - first > 4) first = last - 4;
-        for (int k = first; k <= last; k++)
+        for (long k = first; k <= last; k++)
         {
-            float lo = prev - k * len;
-            float hi = cur - k * len;
+            double lo = prev - k * (double)len;
+            double hi = cur - k * (double)len;
             bool inclusive = includeStart && k == first;
             for (int i = 0; i < events.Length; i++)
             {

@@ -33,6 +33,7 @@ public static class ImageFiles
     public static (int Width, int Height) Validate(byte[] data)
     {
         var (w, h) = CheckedSize(data);
+        if (FormatOf(data) == "PNG") CheckPngData(data);
         using (Decode(data)) { }
         return (w, h);
     }
@@ -77,6 +78,69 @@ public static class ImageFiles
         string? tooBig = PackageLimits.ImageSizeProblem(info.Width, info.Height);
         if (tooBig != null) throw new FormatException(tooBig + ".");
         return (info.Width, info.Height);
+    }
+
+    // The decoder fills rows that the compressed data never reaches with zeros; a PNG whose data
+    // ends early is a damaged file all the same, and is refused as one.
+    private static void CheckPngData(byte[] data)
+    {
+        int at = 8;
+        int width = 0, height = 0, bits = 0, interlace = 0;
+        var idat = new MemoryStream();
+        while (at + 12 <= data.Length)
+        {
+            int length = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(data.AsSpan(at));
+            if (length < 0 || length > data.Length - at - 12) throw new FormatException("the PNG image is damaged: a chunk runs past the end of the file.");
+            var type = data.AsSpan(at + 4, 4);
+            var body = data.AsSpan(at + 8, length);
+            if (type.SequenceEqual("IHDR"u8) && length >= 13)
+            {
+                width = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(body);
+                height = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(body[4..]);
+                int channels = body[9] switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, 6 => 4, _ => 0 };
+                bits = body[8] * channels;
+                interlace = body[12];
+            }
+            else if (type.SequenceEqual("IDAT"u8))
+            {
+                idat.Write(body);
+            }
+            else if (type.SequenceEqual("IEND"u8))
+            {
+                break;
+            }
+            at += 12 + length;
+        }
+        if (width <= 0 || height <= 0 || bits == 0) return; // the decoder reports a bad header itself
+        long expected = interlace == 1 ? Adam7Bytes(width, height, bits) : RowBytes(width, height, bits);
+        idat.Position = 0;
+        long got = 0;
+        try
+        {
+            using var z = new System.IO.Compression.ZLibStream(idat, System.IO.Compression.CompressionMode.Decompress);
+            var buffer = new byte[81920];
+            int n;
+            while (got < expected && (n = z.Read(buffer, 0, (int)Math.Min(buffer.Length, expected - got))) > 0) got += n;
+        }
+        catch (InvalidDataException e)
+        {
+            throw new FormatException($"the PNG image is damaged: its compressed data is not valid ({e.Message}).", e);
+        }
+        if (got < expected) throw new FormatException($"the PNG image is damaged: its data ends after {PackageLimits.Count(got)} of {PackageLimits.Count(expected)} bytes.");
+    }
+
+    private static long RowBytes(long width, long height, int bits) => width == 0 || height == 0 ? 0 : height * (1 + (width * bits + 7) / 8);
+
+    private static long Adam7Bytes(long w, long h, int bits)
+    {
+        long total = 0;
+        int[] x0 = { 0, 4, 0, 2, 0, 1, 0 }, y0 = { 0, 0, 4, 0, 2, 0, 1 }, dx = { 8, 8, 4, 4, 2, 2, 1 }, dy = { 8, 8, 8, 4, 4, 2, 2 };
+        for (int p = 0; p < 7; p++)
+        {
+            long cols = (w - x0[p] + dx[p] - 1) / dx[p], rows = (h - y0[p] + dy[p] - 1) / dy[p];
+            if (cols > 0 && rows > 0) total += RowBytes(cols, rows, bits);
+        }
+        return total;
     }
 
     private static Image<Rgba32> Decode(byte[] data)

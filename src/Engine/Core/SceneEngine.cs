@@ -15,7 +15,7 @@ public sealed partial class SceneEngine : IDisposable
     public SceneEngine(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
-        Clock = new FrameClock();
+        Clock = new FrameClock(options.ClockStart);
         Log = new EngineLog(() => Clock.FrameCount);
         Routines = new RoutineScheduler(this);
         Scenes = new SceneSet(this);
@@ -161,6 +161,12 @@ public sealed class EngineOptions
 
     /// <summary>The persistent data folder; null takes the XDG data directory.</summary>
     public string? PersistentDataPath { get; set; }
+
+    /// <summary>
+    /// Seconds the clock reads before the first frame (game, real and physics time alike): 0 for a
+    /// fresh start; a later start stands in for an engine that has already run that long.
+    /// </summary>
+    public double ClockStart { get; set; }
 
     /// <summary>The quality levels; null gives the default set.</summary>
     public IReadOnlyList<QualityLevelSettings>? QualityLevels { get; set; }

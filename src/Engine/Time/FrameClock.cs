@@ -12,6 +12,15 @@ public sealed class FrameClock
     private float frameTime;
     private double gameTime;
 
+    /// <param name="start">Seconds the clock reads before the first frame.</param>
+    public FrameClock(double start = 0)
+    {
+        if (!double.IsFinite(start) || start < 0) throw new ArgumentOutOfRangeException(nameof(start), "The clock starts at 0 seconds or later.");
+        gameTime = start;
+        UnscaledGameTime = start;
+        PhysicsTime = start;
+    }
+
     /// <summary>Scaled seconds of the current frame (the step interval inside a physics step).</summary>
     public float FrameTime => InPhysicsStep ? physicsStepInterval : frameTime;
 
@@ -20,6 +29,16 @@ public sealed class FrameClock
 
     /// <summary>Scaled seconds since the engine started (the physics time inside a physics step).</summary>
     public double GameTime => InPhysicsStep ? PhysicsTime : gameTime;
+
+    /// <summary>Seconds of <see cref="ShaderTime"/> before it starts again from 0.</summary>
+    public const double ShaderTimePeriod = 3600;
+
+    /// <summary>
+    /// Game time for shaders (their <c>time</c> value), which take single precision: it repeats every
+    /// <see cref="ShaderTimePeriod"/> seconds, so that after weeks it still moves in steps of a frame
+    /// rather than of a quarter second (a float of the whole game time would).
+    /// </summary>
+    public float ShaderTime => (float)(GameTime % ShaderTimePeriod);
 
     /// <summary>Real seconds since the engine started.</summary>
     public double UnscaledGameTime { get; private set; }

@@ -48,7 +48,8 @@ public sealed class Tween
     internal float duration;
     internal float delay;
     internal float delayLeft;
-    internal float position;
+    // Double: a tween that loops for ever runs for weeks, and a float stops advancing after days.
+    internal double position;
     internal int loops = 1;
     internal LoopKind loopKind;
     internal Ease ease;
@@ -80,7 +81,7 @@ public sealed class Tween
     public float Duration => duration;
 
     /// <summary>Seconds played so far, over all loops and excluding the delay, going down while playing backwards.</summary>
-    public float Elapsed => position;
+    public float Elapsed => (float)position;
 
     public Ease EaseCurve => ease;
 
@@ -219,8 +220,8 @@ public sealed class Tween
     {
         if (killed || completed) return;
         if (!begun) Begin();
-        float total = TotalDuration;
-        if (float.IsPositiveInfinity(total)) total = (MathF.Floor(position / MathF.Max(duration, 1e-6f)) + 1f) * duration;
+        double total = TotalDuration;
+        if (double.IsPositiveInfinity(total)) total = (Math.Floor(position / Math.Max(duration, 1e-6)) + 1) * duration;
         position = total;
         backwards = false;
         Write(atEnd: true);
@@ -237,7 +238,7 @@ public sealed class Tween
         playing = false;
     }
 
-    internal float TotalDuration => loops < 0 ? float.PositiveInfinity : duration * loops;
+    internal double TotalDuration => loops < 0 ? double.PositiveInfinity : (double)duration * loops;
 
     internal void Reset()
     {
@@ -249,7 +250,8 @@ public sealed class Tween
         hasExplicitFrom = false;
         getter = setter = null;
         propertyName = null;
-        duration = delay = delayLeft = position = 0f;
+        duration = delay = delayLeft = 0f;
+        position = 0;
         loops = 1;
         loopKind = LoopKind.Restart;
         playing = backwards = begun = completed = killed = recyclable = unscaledTime = callbacksPending = false;
@@ -279,13 +281,13 @@ public sealed class Tween
             delayLeft = 0f;
         }
         if (!begun) Begin();
-        float total = TotalDuration;
+        double total = TotalDuration;
         if (backwards)
         {
             position -= dt;
-            if (position <= 0f)
+            if (position <= 0)
             {
-                position = 0f;
+                position = 0;
                 Write();
                 runner.Call(onUpdate, this);
                 playing = false;
@@ -336,20 +338,20 @@ public sealed class Tween
     /// <summary>Writes the value for the current position; <paramref name="atEnd"/> marks the forward end of the last loop.</summary>
     internal void Write(bool atEnd = false) => TweenApply.Write(this, EaseAt(position, atEnd));
 
-    private float EaseAt(float pos, bool atEnd)
+    private float EaseAt(double pos, bool atEnd)
     {
         if (duration <= 0f) return atEnd ? 1f : 0f;
-        int loop;
+        long loop;
         float local;
         if (atEnd)
         {
-            loop = loops < 0 ? (int)MathF.Round(pos / duration) - 1 : loops - 1;
+            loop = loops < 0 ? (long)Math.Round(pos / duration) - 1 : loops - 1;
             local = duration;
         }
         else
         {
-            loop = (int)MathF.Floor(pos / duration);
-            local = pos - loop * duration;
+            loop = (long)Math.Floor(pos / duration);
+            local = (float)Math.Clamp(pos - loop * (double)duration, 0, duration);
         }
         if (loopKind == LoopKind.Yoyo && (loop & 1) == 1) local = duration - local;
         return Easing.Evaluate(ease, local / duration);

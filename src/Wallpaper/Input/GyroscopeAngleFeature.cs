@@ -85,7 +85,7 @@ public abstract class GyroscopeAngleFeature : AndroidFeature
     protected float currentCameraAngleZ;
 
     /// <summary>Game time (seconds) when a current angle last changed.</summary>
-    protected float lastRotationTime;
+    protected double lastRotationTime;
 
     /// <summary>Speed in force, degrees per second.</summary>
     protected float cameraRotationSpeed = 100f;
@@ -160,7 +160,7 @@ public abstract class GyroscopeAngleFeature : AndroidFeature
             moved = true;
         }
 
-        float now = (float)Clock.GameTime;
+        double now = Clock.GameTime;
         if (!moved && now - lastRotationTime > CameraIdleMaxTimeSeconds)
         {
             targetGyroAngleX = 0f;

@@ -61,4 +61,18 @@ public sealed class ThemeMediaPathTests : IDisposable
         var (_, log, _, _) = Run();
         Assert.DoesNotContain("must lie in the folder", log);
     }
+
+    [Fact]
+    public void ThemeVideoBesideThePackage_IsAPipe_RefusedAtOnce_TheRunEnds()
+    {
+        // The host's own video step: <wallpaper dir>/<shortname>.mp4 exists, but as a named pipe nobody writes to.
+        string fifo = Path.Combine(themes.Directory, "tv.mp4");
+        using (var p = Process.Start("mkfifo", [fifo])!) p.WaitForExit();
+        themes.Add("tv", "TV", """{ "objects": [ { "id": "v", "name": "Video", "components": [ { "type": "VideoLoader" } ] } ] }""");
+        var (code, log, errors, millis) = Run();
+        Assert.Equal(0, code);
+        Assert.Contains($"Error: MediaPlayer - Can't open video '{fifo}': it is a named pipe, not a video file.", log);
+        Assert.Contains("ran 20 frames", errors);
+        Assert.True(millis < 20_000, $"{millis} ms");
+    }
 }

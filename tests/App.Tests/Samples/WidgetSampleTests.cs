@@ -72,6 +72,24 @@ public class WidgetSampleTests : IClassFixture<SampleThemesFixture>
     }
 
     [Fact]
+    public void Widgets_OffAndroid_EveryBatteryWidgetShowsTheOneBatteryTheScriptSets()
+    {
+        // 600 frames (10 s): five of the dashboard's charging readings, which off the phone would each
+        // draw a random state; the level changes twice, as F5/F6 would.
+        using var session = Run("widgets", new DateTime(2026, 1, 31, 7, 45, 0), 600,
+            "wait 30\nbattery 35 charging\nwait 250\nbattery 45\nwait 250\n");
+        var engine = session.Engine;
+        Assert.False(engine.Platform.IsAndroid);
+        var dashboard = engine.FindFirst<CarInteriorDisplay>()!;
+        Assert.Equal(45, dashboard.BatteryLevel);
+        Assert.False(dashboard.BatteryIsCharging);
+        Assert.Equal(5, Enumerable.Range(0, 10).Count(i => Shown(engine, "Bar" + i)));
+        Assert.False(Shown(engine, "ChargingText"));
+        Assert.Equal(5, Enumerable.Range(0, 10).Count(i => Shown(engine, "Cell" + i)));
+        Assert.Equal("45%", FindAny(engine, "BatteryPercent").GetComponent<TextLabel>()!.Text);
+    }
+
+    [Fact]
     public void Instruments_TurnOfTheHour_DrumsShowElevenAndTheCompassFollowsTheHeading()
     {
         using var session = Run("instruments", new DateTime(2026, 1, 31, 11, 0, 0), 150, "heading 90 0\nwait 10\n");

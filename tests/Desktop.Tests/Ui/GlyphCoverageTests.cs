@@ -94,21 +94,30 @@ public class GlyphCoverageTests
     }
 
     [DisplayFact]
-    public void NewCharacters_GrowTheAtlasOnce_ThenDrawWithoutRebuilding()
+    public void NewCharacters_GrowTheAtlasOnce_ThenDrawWithoutRebuildingOrGarbage()
     {
         gl.Run(() =>
         {
             using var fonts = new DesktopFonts();
-            string ru = Day.ToString("dddd, dd MMMM", CultureInfo.GetCultureInfo("ru-RU"));
+            string text = Day.ToString("dddd, dd MMMM", CultureInfo.GetCultureInfo("ru-RU")) + (CjkFontInstalled ? " 木曜日" : string.Empty);
             fonts.DrawRun(null, FontStyle.Normal, 20, "Latin only", Vector2.Zero, Raylib_cs.Color.White);
             int builds = fonts.AtlasBuilds;
-            float width = fonts.MeasureWidth(null, 20, FontStyle.Normal, ru);
-            Assert.Equal(builds + 1, fonts.AtlasBuilds);
-            for (int i = 0; i < 5; i++) fonts.DrawRun(null, FontStyle.Normal, 20, ru, Vector2.Zero, Raylib_cs.Color.White);
-            Assert.Equal(builds + 1, fonts.AtlasBuilds);
-            Assert.Equal(width, fonts.MeasureWidth(null, 20, FontStyle.Normal, ru));
+            float width = fonts.MeasureWidth(null, 20, FontStyle.Normal, text);
+            int grown = fonts.AtlasBuilds;
+            Assert.InRange(grown - builds, 1, 3);
+            fonts.DrawRun(null, FontStyle.Normal, 20, text, Vector2.Zero, Raylib_cs.Color.White);
+            // A label drawn again every frame makes no garbage and no atlas, fallback characters included.
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 5; i++)
+            {
+                fonts.DrawRun(null, FontStyle.Normal, 20, text, Vector2.Zero, Raylib_cs.Color.White);
+                fonts.MeasureWidth(null, 20, FontStyle.Normal, text);
+            }
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(grown, fonts.AtlasBuilds);
+            Assert.Equal(width, fonts.MeasureWidth(null, 20, FontStyle.Normal, text));
             // Not the width of as many "?": the letters are measured with their own advances.
-            Assert.NotEqual(fonts.MeasureWidth(null, 20, FontStyle.Normal, new string('?', ru.Length)), width);
+            Assert.NotEqual(fonts.MeasureWidth(null, 20, FontStyle.Normal, new string('?', text.Length)), width);
         });
     }
 

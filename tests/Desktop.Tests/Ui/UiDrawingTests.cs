@@ -93,6 +93,54 @@ public class UiDrawingTests
         });
     }
 
+    [DisplayTheory]
+    [InlineData(0f, 0f, 10f)]
+    [InlineData(2.5f, 0f, 10f)]
+    [InlineData(7.5f, 0f, 10f)]
+    [InlineData(10f, 0f, 10f)]
+    [InlineData(40f, 10f, 90f)]
+    public void Slider_OverItsImage_DrawsFillAndKnobAtItsValue(float value, float min, float max)
+    {
+        WithWindow(() =>
+        {
+            using var fonts = new DesktopFonts();
+            var renderer = new UiRenderer(fonts);
+            var runner = new FrameRunner(new EngineOptions { ScreenWidth = W, ScreenHeight = H });
+            var canvas = runner.Engine.CreateObject("Canvas").AddComponent<UiCanvas>();
+            canvas.ScaleMode = CanvasScaleMode.ConstantPixelSize;
+            // A 200 × 20 track from x 60 to 260, rows 110..130 from the top; its image is dark grey.
+            var rect = Element(canvas, "Slider", Vector2.Zero, new Vector2(200, 20));
+            rect.SceneObject.AddComponent<UiImage>().Color = new EngineColor(0.2f, 0.2f, 0.2f);
+            var slider = rect.SceneObject.AddComponent<UiSlider>();
+            slider.MinValue = min;
+            slider.MaxValue = max;
+            slider.Value = value;
+            runner.Step();
+
+            var image = Render(runner, renderer);
+            try
+            {
+                float t = (value - min) / (max - min);
+                int edge = 60 + (int)(200 * t);
+                // The brightest column of the track is the knob; the fill is lighter than the bare track.
+                int knobX = 60, best = -1;
+                for (int x = 60; x < 260; x++)
+                {
+                    var c = Raylib.GetImageColor(image, x, 120);
+                    if (c.R + c.G + c.B > best) { best = c.R + c.G + c.B; knobX = x; }
+                }
+                Assert.InRange(knobX, edge - 14, edge + 14);
+                Assert.True(best > 600, "the knob is bright");
+                if (t > 0.2f) Assert.True(Raylib.GetImageColor(image, 62, 120).B > 150, "filled at the left end");
+                if (t < 0.8f) Assert.True(Raylib.GetImageColor(image, 257, 120).B < 80, "bare at the right end");
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        });
+    }
+
     [DisplayFact]
     public void GuiBox_TitleAndPanel_Drawn()
     {

@@ -63,8 +63,14 @@ public class MotionSampleThemeTests
         Assert.Contains("Gyroscope/Accelerometer not available. Falling back to touch input.", runner.Log.Messages);
     }
 
-    [Fact]
-    public void Window_TiltMovesTheEye_AndTheRectangleStillFillsTheScreen()
+    // As through a window: tilting the phone's top toward you or away moves the eye up or down,
+    // turning it about its upright axis moves the eye sideways; never the other way round.
+    [Theory]
+    [InlineData(30f, 0f)]
+    [InlineData(-30f, 0f)]
+    [InlineData(0f, 30f)]
+    [InlineData(0f, -30f)]
+    public void Window_TiltMovesTheEyeAlongTheMatchingAxis_AndTheRectangleStillFillsTheScreen(float aboutX, float aboutY)
     {
         var (runner, phone) = Load("window", "WindowView", PhoneSensors.Gyroscope);
         runner.Step(2);
@@ -75,10 +81,11 @@ public class MotionSampleThemeTests
         Assert.True(plane.AlignmentCube!.ActiveInHierarchy);
         Assert.Equal(540f / 960f, plane.Size.X / plane.Size.Y, 3);
 
-        phone.Tilt(0f, 30f, 0.5f);
+        phone.Tilt(aboutX, aboutY, 0.5f);
         runner.Step(60);
         Vector3 p = eye.Transform.LocalPosition;
-        Assert.True(MathF.Abs(p.Y) > 5f && p.Z < -80f, $"eye {p}");
+        float along = aboutX != 0f ? p.Y : p.X, across = aboutX != 0f ? p.X : p.Y;
+        Assert.True(MathF.Abs(along) > 5f && MathF.Abs(across) < 0.5f && p.Z < -80f, $"eye {p}");
         Vector3 corner = camera.WorldToViewportPoint(plane.TopRight);
         Assert.True(Vector2.Distance(Vector2.One, new Vector2(corner.X, corner.Y)) < 1e-3f, $"top right at {corner}");
         Assert.Equal(-eye.Transform.Position.Z, camera.NearClipPlane, 3);
@@ -94,9 +101,12 @@ public class MotionSampleThemeTests
         runner.Step(90);
         var marks = new[] { "SmallShake", "MediumShake", "BigShake" }.Select(n => runner.Engine.Scenes.ActiveScene!.FindRoot(n)!).ToArray();
         Assert.All(marks, m => Assert.False(m.ActiveSelf));
+        var hint = runner.Engine.FindObject("Hint")!;
+        Assert.True(hint.ActiveInHierarchy);
         phone.Shake(size);
         runner.Step(10);
         foreach (var m in marks) Assert.Equal(m.Name == shown, m.ActiveSelf);
+        Assert.False(hint.ActiveSelf);
         Assert.Empty(runner.Log.OfKind(LogKind.Error));
     }
 }

@@ -40,4 +40,28 @@ public class TouchSampleThemeTests
         Assert.True(ball.Transform.Position.X > before.X + 0.3f, $"ball at {ball.Transform.Position}");
         Assert.DoesNotContain(runner.Log.Entries, e => e.Kind is LogKind.Error or LogKind.Exception);
     }
+
+    // The lift is an impulse per held frame, so it grows with the frame rate; the sample's balloon is
+    // tuned to rise at any rate a phone or this window runs at, from 20 to 60 frames per second, and
+    // to sink again once released.
+    [Theory]
+    [InlineData(20)]
+    [InlineData(30)]
+    [InlineData(60)]
+    public void TouchFx_HoldingLiftsTheBalloon_AtAnyFrameRateFrom20To60(int fps)
+    {
+        var runner = PropsSampleThemeTests.Load("touch-fx", "TouchFx", out _);
+        runner.FrameTime = 1f / fps;
+        runner.Step(fps);
+        var balloon = runner.Engine.FindObject("Balloon")!;
+        float rest = balloon.Transform.Position.Y;
+        runner.Input.Press(270, 700);
+        runner.Step(fps * 3 / 2);
+        float lifted = balloon.Transform.Position.Y;
+        runner.Input.Release(270, 700);
+        runner.Step(fps * 6);
+        Assert.True(lifted > rest + 2f, $"at {fps} fps the balloon rose only from {rest} to {lifted}");
+        Assert.True(lifted < 5.2f, "it stays under the ceiling");
+        Assert.True(balloon.Transform.Position.Y < rest + 0.5f, $"released, it sank back to {balloon.Transform.Position.Y}");
+    }
 }

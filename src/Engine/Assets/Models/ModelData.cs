@@ -43,7 +43,7 @@ public sealed class ModelData
     /// <summary>Throws <see cref="FormatException"/> when the model is empty or over the caps.</summary>
     internal static void CheckCounts(long vertices, long triangles)
     {
-        if (vertices > PackageLimits.MaxModelVertices) throw new FormatException($"the model has more than {PackageLimits.MaxModelVertices:N0} vertices.");
-        if (triangles > PackageLimits.MaxModelTriangles) throw new FormatException($"the model has more than {PackageLimits.MaxModelTriangles:N0} triangles.");
+        if (vertices > PackageLimits.MaxModelVertices) throw new FormatException($"the model has more than {PackageLimits.Count(PackageLimits.MaxModelVertices)} vertices.");
+        if (triangles > PackageLimits.MaxModelTriangles) throw new FormatException($"the model has more than {PackageLimits.Count(PackageLimits.MaxModelTriangles)} triangles.");
     }
 }

@@ -7,7 +7,7 @@ public static class PackageChecker
     public static IReadOnlyList<PackageProblem> Check(string file)
     {
         ArgumentException.ThrowIfNullOrEmpty(file);
-        if (!File.Exists(file)) return new[] { new PackageProblem(file, "the file does not exist") };
+        if (RegularFiles.Problem(file) is { } notAFile) return new[] { new PackageProblem(file, "the package cannot be read: " + notAFile) };
         var problems = new List<PackageProblem>();
         PackageContents.Read(ThemeStorage.FromZip(file), problems);
         return problems;

@@ -58,7 +58,11 @@ public sealed class PackageContents
             foreach (var path in scenePaths)
             {
                 onFile?.Invoke(path);
-                var scene = SceneFileReader.Read(path, ReadEntry(storage, path, problems), storage, problems);
+                int unread = problems.Count;
+                var bytes = ReadEntry(storage, path, problems);
+                // An entry that cannot be read has said so; its empty bytes are no scene to check.
+                if (problems.Count != unread) continue;
+                var scene = SceneFileReader.Read(path, bytes, storage, problems);
                 if (scene != null) scenes.Add(scene);
             }
         }

@@ -55,7 +55,7 @@ public static class PackageLimits
         if (width <= 0 || height <= 0) return $"the image header gives a size of {width} × {height} pixels";
         if (width > MaxImageSide || height > MaxImageSide || width * height > MaxImagePixels)
         {
-            return $"the image is {width} × {height} pixels; images may be at most {MaxImageSide} pixels a side and {MaxImagePixels:N0} pixels in all";
+            return $"the image is {width} × {height} pixels; images may be at most {MaxImageSide} pixels a side and {PackageLimits.Count(MaxImagePixels)} pixels in all";
         }
         return null;
     }
@@ -66,11 +66,20 @@ public static class PackageLimits
         if (width <= 0 || height <= 0) return $"the video reports a frame size of {width} × {height} pixels";
         if (width > MaxVideoSide || height > MaxVideoSide || width * height > MaxVideoPixels)
         {
-            return $"the video's frames are {width} × {height} pixels; video frames may be at most {MaxVideoSide} pixels a side and {MaxVideoPixels:N0} pixels in all";
+            return $"the video's frames are {width} × {height} pixels; video frames may be at most {MaxVideoSide} pixels a side and {PackageLimits.Count(MaxVideoPixels)} pixels in all";
         }
         return null;
     }
 
-    /// <summary>A byte count for messages: "3.2 MiB", "900 bytes".</summary>
-    public static string Bytes(long bytes) => bytes >= MiB ? $"{bytes / (double)MiB:0.#} MiB" : bytes >= 1024 ? $"{bytes / 1024.0:0.#} KiB" : $"{bytes} bytes";
+    /// <summary>A byte count for messages, the same in every culture: "3.2 MiB", "900 bytes".</summary>
+    public static string Bytes(long bytes)
+    {
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        if (bytes >= MiB) return (bytes / (double)MiB).ToString("0.#", c) + " MiB";
+        if (bytes >= 1024) return (bytes / 1024.0).ToString("0.#", c) + " KiB";
+        return bytes.ToString(c) + " bytes";
+    }
+
+    /// <summary>A count for messages, the same in every culture: "20,000".</summary>
+    public static string Count(long count) => count.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -114,7 +114,7 @@ internal sealed partial class SceneFileParser
 
         if (objectNodes.Count + templateNodes.Count > PackageLimits.MaxObjectsPerScene)
         {
-            Problem(root, $"the scene holds {objectNodes.Count + templateNodes.Count:N0} objects and templates, more than the {PackageLimits.MaxObjectsPerScene:N0} allowed");
+            Problem(root, $"the scene holds {PackageLimits.Count(objectNodes.Count + templateNodes.Count)} objects and templates, more than the {PackageLimits.Count(PackageLimits.MaxObjectsPerScene)} allowed");
             return null;
         }
         foreach (var node in objectNodes) OutlineObject(node, isTemplate: false);
@@ -353,7 +353,7 @@ internal sealed partial class SceneFileParser
         if (typeof(ParticleSystem).IsAssignableFrom(type) && field.Name == nameof(ParticleSystem.MaxParticles)
             && value is ConstantValue { Value: int count } && count > PackageLimits.MaxParticles)
         {
-            return $"a particle system may hold at most {PackageLimits.MaxParticles:N0} particles, found {count:N0}";
+            return $"a particle system may hold at most {PackageLimits.Count(PackageLimits.MaxParticles)} particles, found {PackageLimits.Count(count)}";
         }
         return null;
     }

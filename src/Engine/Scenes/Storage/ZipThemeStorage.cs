@@ -28,7 +28,7 @@ public sealed class ZipThemeStorage : ThemeStorage
         long listed = ListedEntries(data);
         if (listed > PackageLimits.MaxEntries)
         {
-            AddProblem($"the zip directory lists {listed:N0} entries, more than the {PackageLimits.MaxEntries:N0} allowed");
+            AddProblem($"the zip directory lists {PackageLimits.Count(listed)} entries, more than the {PackageLimits.Count(PackageLimits.MaxEntries)} allowed");
             return;
         }
         IReadOnlyCollection<ZipArchiveEntry> entries;
@@ -44,7 +44,7 @@ public sealed class ZipThemeStorage : ThemeStorage
         }
         if (entries.Count > PackageLimits.MaxEntries)
         {
-            AddProblem($"the zip directory lists {entries.Count:N0} entries, more than the {PackageLimits.MaxEntries:N0} allowed");
+            AddProblem($"the zip directory lists {PackageLimits.Count(entries.Count)} entries, more than the {PackageLimits.Count(PackageLimits.MaxEntries)} allowed");
             return;
         }
         long expanded = 0;

@@ -43,6 +43,37 @@ public class AquariumSampleThemeTests
         Assert.DoesNotContain(runner.Log.Entries, e => e.Kind is LogKind.Error or LogKind.Exception or LogKind.Warning);
     }
 
+    // Once every fish has been pressed they all swim the escape points for good: the points lie in open
+    // water, clear of the walls the fish keep away from, so the fish keep reaching them and stay spread
+    // over the tank instead of pressing into the one corner they cannot reach.
+    [Fact]
+    public void Aquarium_EveryFishPressed_TheySwimTheEscapePointsAndStaySpread()
+    {
+        var runner = Load("Aquarium");
+        runner.Step(30);
+        var fish = Enumerable.Range(0, 5).Select(i => runner.Engine.FindObject("Fish " + i)!.GetComponent<AirObjectMovement>()!).ToList();
+        foreach (var f in fish) f.OnDoubleTap();
+        int[] reached = new int[fish.Count];
+        int[] last = fish.Select(f => f.CurrentWaypoint).ToArray();
+        float minSpreadX = float.MaxValue, minSpreadY = float.MaxValue;
+        for (int second = 0; second < 60; second++)
+        {
+            runner.Step(60);
+            for (int i = 0; i < fish.Count; i++)
+            {
+                if (fish[i].CurrentWaypoint != last[i]) reached[i]++;
+                last[i] = fish[i].CurrentWaypoint;
+            }
+            if (second < 10) continue;
+            var xs = fish.Select(f => f.Transform.Position.X).ToList();
+            var ys = fish.Select(f => f.Transform.Position.Y).ToList();
+            minSpreadX = MathF.Min(minSpreadX, xs.Max() - xs.Min());
+            minSpreadY = MathF.Min(minSpreadY, ys.Max() - ys.Min());
+        }
+        Assert.True(minSpreadX > 2f || minSpreadY > 2f, $"the fish bunched: spread {minSpreadX} × {minSpreadY}");
+        Assert.True(reached.All(n => n >= 6), "escape points reached in a minute: " + string.Join(", ", reached) + "; fish at " + string.Join(" ", fish.Select(f => f.Transform.Position.ToString("F1", null))));
+    }
+
     [Fact]
     public void Aquarium_DoubleTap_ShowsTheTurtle_WhichCrossesAndHidesAgain()
     {
