@@ -56,6 +56,7 @@ public sealed class MemoryMeasurement : IMeasurement
         var switchMs = new List<double>();
         double largestGrowth = 0;
         int themeCount = session.Themes.Count;
+        long lastPeak = PeakRss();
         for (int n = 1; n <= options.Switches; n++)
         {
             long before = CurrentRss();
@@ -66,6 +67,9 @@ public sealed class MemoryMeasurement : IMeasurement
             do Step(); while (!IsTheme(engine, old) && guard++ < 600);
             switchMs.Add(watch.Elapsed.TotalMilliseconds);
             for (int i = 0; i < 20; i++) Step();
+            long peakNow = PeakRss();
+            if (options.Verbose && peakNow > lastPeak + (4 << 20)) Console.WriteLine($"  switch {n} to {session.CurrentTheme}: peak {Mb(peakNow):F0} MB (+{Mb(peakNow - lastPeak):F0})");
+            lastPeak = peakNow;
             if (n <= themeCount) largestGrowth = Math.Max(largestGrowth, Mb(CurrentRss() - before));
             if (checkpoints.Contains(n))
             {

@@ -276,6 +276,9 @@ internal sealed class BenchArgs
 
     public int Switches { get; private set; } = 200;
 
+    /// <summary>Say more while measuring (the memory bench: each switch that raised the peak).</summary>
+    public bool Verbose { get; private set; }
+
     /// <summary>A folder for a screenshot of each sample's frame and of the raw loop's.</summary>
     public string? Shots { get; private set; }
 
@@ -283,8 +286,10 @@ internal sealed class BenchArgs
     {
         var args = Environment.GetCommandLineArgs();
         var result = new BenchArgs();
-        for (int i = 1; i < args.Length - 1; i++)
+        for (int i = 1; i < args.Length; i++)
         {
+            if (args[i] == "--verbose") result.Verbose = true;
+            if (i == args.Length - 1) break;
             switch (args[i])
             {
                 case "--quality": result.Quality = args[++i]; break;

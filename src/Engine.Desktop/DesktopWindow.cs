@@ -68,6 +68,8 @@ public sealed class DesktopWindow : IDisposable
         if (open != null) throw new InvalidOperationException("A window is already open; raylib supports one per process.");
         if (!DisplayAvailable) throw new InvalidOperationException("No display: set DISPLAY (for instance run under xvfb-run).");
 
+        // Before the GL starts its threads: theme switches then give their big blocks back.
+        MemoryRelease.ConfigureNativeHeap();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         ConfigFlags flags = 0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;

@@ -48,6 +48,12 @@ internal static class BuiltInShaders
         """;
 
     // Shared by the lit shaders: the lights, fog and shadow lookup.
+    //
+    // Written for software GL too: a rasteriser that shades many pixels at once runs both sides of
+    // an "if" for all of them, but leaves a loop as soon as every pixel is done with it. So work that
+    // a uniform switches off (the shadow taps, specular highlights, fog, emission) sits in loops
+    // that run zero or one time, never behind an "if", and the shadow lookup runs once per pixel,
+    // for the main light only.
     private const string LightingLibrary = """
         #define MAX_LIGHTS 8
         uniform vec3 cameraPosition;
@@ -63,54 +69,69 @@ internal static class BuiltInShaders
 
         float shadowFactor(vec3 worldPos, vec3 n, vec3 l)
         {
-            if (shadowsOn == 0 || receiveShadows == 0) return 1.0;
-            vec4 p = shadowMatrix * vec4(worldPos, 1.0);
-            vec3 s = p.xyz / p.w * 0.5 + 0.5;
-            if (s.x < 0.0 || s.x > 1.0 || s.y < 0.0 || s.y > 1.0 || s.z > 1.0) return 1.0;
-            float bias = max(0.004 * (1.0 - dot(n, l)), 0.0015);
-            vec2 texel = 1.0 / vec2(textureSize(shadowMap, 0));
-            float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
-                    lit += (s.z - bias > texture(shadowMap, s.xy + vec2(x, y) * texel).r) ? 0.0 : 1.0;
-            return mix(0.35, 1.0, lit / 9.0);
+            float shade = 1.0;
+            int passes = shadowsOn != 0 && receiveShadows != 0 ? 1 : 0;
+            for (int pass = 0; pass < passes; pass++)
+            {
+                vec4 p = shadowMatrix * vec4(worldPos, 1.0);
+                vec3 s = p.xyz / p.w * 0.5 + 0.5;
+                float bias = max(0.004 * (1.0 - dot(n, l)), 0.0015);
+                vec2 texel = 1.0 / vec2(textureSize(shadowMap, 0));
+                float lit = 0.0;
+                for (int x = -1; x <= 1; x++)
+                    for (int y = -1; y <= 1; y++)
+                        lit += (s.z - bias > texture(shadowMap, s.xy + vec2(x, y) * texel).r) ? 0.0 : 1.0;
+                bool outside = s.x < 0.0 || s.x > 1.0 || s.y < 0.0 || s.y > 1.0 || s.z > 1.0;
+                shade = outside ? 1.0 : mix(0.35, 1.0, lit / 9.0);
+            }
+            return shade;
+        }
+
+        vec3 lightDirection(int i, vec3 worldPos, out float attenuation)
+        {
+            vec3 d = lightPosition[i].xyz - worldPos;
+            float dist = length(d);
+            float k = clamp(1.0 - (dist * dist) / (lightColor[i].w * lightColor[i].w), 0.0, 1.0);
+            bool point = lightPosition[i].w > 0.5;
+            attenuation = point ? k * k : 1.0;
+            return point ? d / max(dist, 1e-4) : -normalize(lightPosition[i].xyz);
         }
 
         vec3 applyLights(vec3 albedo, vec3 n, vec3 worldPos, float gloss)
         {
             vec3 v = normalize(cameraPosition - worldPos);
             vec3 result = albedo * ambientColor;
+            int highlights = gloss > 0.0 ? 1 : 0;
+            float power = mix(8.0, 128.0, gloss);
+            // The main light (index 0) is the one that casts shadows.
+            float unused;
+            float mainShade = lightCount > 0 ? shadowFactor(worldPos, n, lightDirection(0, worldPos, unused)) : 1.0;
             for (int i = 0; i < MAX_LIGHTS; i++)
             {
                 if (i >= lightCount) break;
-                vec3 l;
-                float attenuation = 1.0;
-                if (lightPosition[i].w > 0.5)
-                {
-                    vec3 d = lightPosition[i].xyz - worldPos;
-                    float dist = length(d);
-                    l = d / max(dist, 1e-4);
-                    float k = clamp(1.0 - (dist * dist) / (lightColor[i].w * lightColor[i].w), 0.0, 1.0);
-                    attenuation = k * k;
-                }
-                else
-                {
-                    l = -normalize(lightPosition[i].xyz);
-                }
+                float attenuation;
+                vec3 l = lightDirection(i, worldPos, attenuation);
                 float ndl = max(dot(n, l), 0.0);
-                if (i == 0) attenuation *= shadowFactor(worldPos, n, l);
-                vec3 h = normalize(l + v);
-                float spec = gloss > 0.0 ? pow(max(dot(n, h), 0.0), mix(8.0, 128.0, gloss)) * gloss : 0.0;
-                result += (albedo * ndl + vec3(spec) * step(0.0001, ndl)) * lightColor[i].rgb * attenuation;
+                vec3 light = albedo * ndl;
+                for (int h = 0; h < highlights; h++)
+                {
+                    vec3 hv = normalize(l + v);
+                    light += vec3(pow(max(dot(n, hv), 0.0), power) * gloss) * step(0.0001, ndl);
+                }
+                result += light * lightColor[i].rgb * attenuation * (i == 0 ? mainShade : 1.0);
             }
             return result;
         }
 
         vec3 applyFog(vec3 c, vec3 worldPos)
         {
-            if (fogParams.a <= 0.0) return c;
-            float d = length(cameraPosition - worldPos) * fogParams.a;
-            return mix(fogParams.rgb, c, clamp(exp(-d * d), 0.0, 1.0));
+            int fogged = fogParams.a > 0.0 ? 1 : 0;
+            for (int f = 0; f < fogged; f++)
+            {
+                float d = length(cameraPosition - worldPos) * fogParams.a;
+                c = mix(fogParams.rgb, c, clamp(exp(-d * d), 0.0, 1.0));
+            }
+            return c;
         }
         """;
 
@@ -134,7 +155,9 @@ internal static class BuiltInShaders
             vec4 albedo = tex * _Color * fragColor;
             vec3 n = normalize(fragNormal);
             vec3 c = applyLights(albedo.rgb, n, fragPosition, _Glossiness);
-            c += _EmissionColor.rgb * texture(_EmissionMap, fragTexCoord * _EmissionMap_Transform.xy + _EmissionMap_Transform.zw).rgb;
+            int glows = dot(_EmissionColor.rgb, vec3(1.0)) > 0.0 ? 1 : 0;
+            for (int e = 0; e < glows; e++)
+                c += _EmissionColor.rgb * texture(_EmissionMap, fragTexCoord * _EmissionMap_Transform.xy + _EmissionMap_Transform.zw).rgb;
             finalColor = vec4(applyFog(c, fragPosition), albedo.a);
         }
         """;
@@ -155,7 +178,9 @@ internal static class BuiltInShaders
         void main()
         {
             vec4 c = texture(_MainTex, fragTexCoord * _MainTex_Transform.xy + _MainTex_Transform.zw) * _Color * fragColor;
-            if (fogParams.a > 0.0)
+            // A loop rather than an "if", so software GL skips the fog's work when it is off (see the lit shaders).
+            int fogged = fogParams.a > 0.0 ? 1 : 0;
+            for (int f = 0; f < fogged; f++)
             {
                 float d = length(cameraPosition - fragPosition) * fogParams.a;
                 c.rgb = mix(fogParams.rgb, c.rgb, clamp(exp(-d * d), 0.0, 1.0));

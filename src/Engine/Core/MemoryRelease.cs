@@ -24,15 +24,26 @@ public static class MemoryRelease
     /// <summary>Collects every generation, compacting the large-object heap, then trims the native heap.</summary>
     public static void Now()
     {
+        Collect();
+        TrimNativeHeap();
+    }
+
+    /// <summary>
+    /// The managed half alone: a full compacting collection that also decommits what it freed. A
+    /// scene switch runs it between unloading the old scenes and building the new one, so the two
+    /// themes' arrays are never held at once.
+    /// </summary>
+    public static void Collect()
+    {
         Count++;
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         // Aggressive also decommits the memory the collection freed, rather than keeping it for later.
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
-        TrimNativeHeap();
     }
 
-    private static void TrimNativeHeap()
+    /// <summary>Asks the C library to return its free memory to the system (glibc only; elsewhere nothing).</summary>
+    public static void TrimNativeHeap()
     {
         if (trimMissing || !OperatingSystem.IsLinux()) return;
         try
@@ -45,6 +56,32 @@ public static class MemoryRelease
             trimMissing = true;
         }
     }
+
+    /// <summary>
+    /// Sets the C library's heap up for a long-running process whose big blocks (decoded pictures,
+    /// textures of a software GL, video frames) come and go with each theme: blocks from 256 KB up
+    /// are always mapped on their own, so freeing one returns it to the system at once, where glibc's
+    /// own rule would raise that threshold after the first big free and carve later ones out of a
+    /// heap that then cannot shrink; and the threads share at most four heaps. Call before the
+    /// threads start (the window's GL makes its own). Does nothing off glibc.
+    /// </summary>
+    public static void ConfigureNativeHeap()
+    {
+        if (trimMissing || !OperatingSystem.IsLinux()) return;
+        try
+        {
+            const int M_MMAP_THRESHOLD = -3, M_ARENA_MAX = -8;
+            mallopt(M_MMAP_THRESHOLD, 256 * 1024);
+            mallopt(M_ARENA_MAX, 4);
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            trimMissing = true;
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "mallopt")]
+    private static extern int mallopt(int param, int value);
 
     [DllImport("libc", EntryPoint = "malloc_trim")]
     private static extern int malloc_trim(nuint pad);

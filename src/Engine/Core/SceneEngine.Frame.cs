@@ -8,19 +8,22 @@ public sealed partial class SceneEngine
     private long memoryReleaseFrame = -1;
 
     /// <summary>
-    /// A single-mode scene load unloaded scenes: release their memory two frames later, once the
-    /// renderer has freed their uploads (see <see cref="MemoryRelease"/>).
+    /// A single-mode scene load has just unloaded scenes: collect what they held before the new scene
+    /// is built, and return the freed native memory two frames later, once the renderer has freed
+    /// their uploads (see <see cref="MemoryRelease"/>).
     /// </summary>
-    internal void ScheduleMemoryRelease()
+    internal void ReleaseUnloadedScenes()
     {
-        if (MemoryRelease.AfterSceneSwitch) memoryReleaseFrame = Clock.FrameCount + 2;
+        if (!MemoryRelease.AfterSceneSwitch) return;
+        MemoryRelease.Collect();
+        memoryReleaseFrame = Clock.FrameCount + 2;
     }
 
     private void ReleaseMemoryWhenDue()
     {
         if (memoryReleaseFrame < 0 || Clock.FrameCount < memoryReleaseFrame) return;
         memoryReleaseFrame = -1;
-        MemoryRelease.Now();
+        MemoryRelease.TrimNativeHeap();
     }
 
     /// <summary>

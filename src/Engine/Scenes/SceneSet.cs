@@ -141,8 +141,9 @@ public sealed class SceneSet
     {
         if (mode == SceneLoadMode.Single)
         {
-            if (loaded.Count > 0) engine.ScheduleMemoryRelease();
+            bool unloading = loaded.Count > 0;
             foreach (var s in loaded.ToArray()) Unload(s);
+            if (unloading) engine.ReleaseUnloadedScenes();
         }
         var scene = new Scene(engine, name, nextHandle++);
         loaded.Add(scene);
