@@ -710,12 +710,12 @@ def write(sample):
     root = os.path.join(ROOT, folder)
     os.makedirs(os.path.join(root, "scenes"), exist_ok=True)
     os.makedirs(os.path.join(root, "assets"), exist_ok=True)
-    for path, spec in files.items():
+    for path, source in files.items():
         out = os.path.join(root, path)
-        if isinstance(spec, str):
-            shutil.copyfile(spec, out)
+        if isinstance(source, str):
+            shutil.copyfile(source, out)
         else:
-            w, h, pixel = spec
+            w, h, pixel = source
             write_png(out, w, h, pixel)
     for path, (ctrl_header, data) in ctrls.items():
         write_json(os.path.join(root, path), ctrl_header, data)
