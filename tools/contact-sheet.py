@@ -54,7 +54,7 @@ SHOTS = {
     "gyro-bits": (["--phone", "gyroscope"], ["wait 20", "tilt 20 25 0.6", "wait 30", "roll 40 0.2", "wait 20"] + drag(265, 430, 400, 520), 140),
     "gyro-room": (["--phone", "gyroscope"], ["wait 20", "tilt 15 30 1", "wait 60"], 110),
     "instruments": ([], ["wait 20", "heading 90 1", "wait 90"], 130),
-    "lock-openers": (["--android"], ["wait 30"] + double_tap() + ["wait 80"], 130),
+    "lock-openers": (["--android"], ["wait 60"] + double_tap() + ["wait 80"], 160),
     "lock-robot": (["--android", "--phone", "accelerometer"], ["wait 30"] + double_tap() + ["wait 60", "lock", "wait 40"], 150),
     "lock-states": (["--android"], ["wait 30"] + double_tap() + ["wait 50", "lock", "wait 40"], 140),
     "motion-rig": (["--3d", "--phone", "gyroscope"], ["wait 20", "tilt 15 25 0.5", "wait 60"], 100),

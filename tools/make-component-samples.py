@@ -663,7 +663,10 @@ def fluid_arrows():
                 c["fields"].update({"showDebugTrace": True, "showVelocityField": True, "velocityGridSize": 16,
                                     "velocityArrowScale": 0.03, "velocityArrowWidth": 0.06, "debugTraceWidth": 0.08,
                                     "enableGUIController": False})
-    scene["objects"].append(obj("canvas", "Canvas", components=[comp("UiCanvas", referenceResolution=[1080, 1920])]))
+    # The fluid's own first-touch hint gives way to this sample's line, which stays.
+    scene["objects"] = [o for o in scene["objects"] if o["id"] != "hint"]
+    if not any(o["id"] == "canvas" for o in scene["objects"]):
+        scene["objects"].append(obj("canvas", "Canvas", components=[comp("UiCanvas", referenceResolution=[1080, 1920])]))
     objects = scene["objects"]
     label(objects, "hint", "drag to stir: the yellow trace follows the finger, arrows show the flow", 40, 30, "#E8ECF4")
     header = [
@@ -710,12 +713,12 @@ def write(sample):
     root = os.path.join(ROOT, folder)
     os.makedirs(os.path.join(root, "scenes"), exist_ok=True)
     os.makedirs(os.path.join(root, "assets"), exist_ok=True)
-    for path, spec in files.items():
+    for path, source in files.items():
         out = os.path.join(root, path)
-        if isinstance(spec, str):
-            shutil.copyfile(spec, out)
+        if isinstance(source, str):
+            shutil.copyfile(source, out)
         else:
-            w, h, pixel = spec
+            w, h, pixel = source
             write_png(out, w, h, pixel)
     for path, (ctrl_header, data) in ctrls.items():
         write_json(os.path.join(root, path), ctrl_header, data)

@@ -36,7 +36,7 @@ public sealed class FluidMeasurement : IMeasurement
             results.Add((sim, dye, Measure(sim, dye, stir: true)));
         }
         Console.WriteLine();
-        Console.WriteLine("simulation step, single-threaded when run under taskset -c 0 (the C code is always single-threaded):");
+        Console.WriteLine($"simulation step on {Environment.ProcessorCount} core(s) (taskset -c 0 for one), against the C code on one thread and the floor of a one-thread copy loop:");
         double copyGBs = CopyBandwidth();
         Console.WriteLine($"  copy loop: {copyGBs:F1} GB/s");
         var c = new FluidReference();
@@ -120,23 +120,31 @@ public sealed class FluidMeasurement : IMeasurement
             runner.Input.Press(width * 0.85f, height * 0.5f);
             runner.Step();
         }
-        for (int i = 0; i < 20; i++) { Stir(); runner.Step(); }
+        // Warm up long enough for the runtime to finish compiling the hot code (it allocates while it does).
+        for (int i = 0; i < 60; i++) { Stir(); runner.Step(); }
+        Thread.Sleep(300);
+        for (int i = 0; i < 30; i++) { Stir(); runner.Step(); }
         foreach (var k in timed) ((TimedKernel)k).Reset();
-        // The log is kept whole by the runner; drop it so that its growth is not counted.
+        // The runner keeps every log entry as an object; the player writes the log as text. Measure
+        // with a text sink (to nowhere), as the player runs, so that the count is the frame's own.
+        runner.Engine.Log.RemoveSink(runner.Log);
         runner.Log.Clear();
+        runner.Engine.Log.AddSink(new TextLogSink(TextWriter.Null));
         const int frames = 150;
         var frameMsList = new double[frames];
         foreach (TimedKernel k in timed) k.Frames = new double[frames];
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long bytes = 0;
         for (int i = 0; i < frames; i++)
         {
             foreach (TimedKernel k in timed) k.Frame = i;
+            // The scripted finger is the bench's, not the frame's: its allocations are not counted.
             Stir();
+            long before = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             runner.Step();
             frameMsList[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         var (sw, sh) = sim.SimSize;
         var (dw, dh) = sim.DyeSize;
         // Medians: the machine is shared, and a frame that another process interrupted says nothing about the code.

@@ -73,7 +73,7 @@ internal sealed class BoundController
                 continue;
             }
             l.StateIndex[s.Name] = states.Count;
-            var rt = new StateRuntime { Source = s };
+            var rt = new StateRuntime { Source = s, BlendIn = s.BlendIn > 0f && float.IsFinite(s.BlendIn) ? s.BlendIn : 0f };
             if (!string.IsNullOrEmpty(s.Clip))
             {
                 var clip = controller.FindClip(s.Clip);
@@ -187,6 +187,12 @@ internal sealed class LayerRuntime
     public bool HasPending;
     public int Pending;
     public float PendingTime;
+
+    /// <summary>Scaled seconds since the current state was entered, while its rotations blend in from the entry pose.</summary>
+    public float BlendElapsed;
+
+    /// <summary>Whether the current state's rotations still blend in.</summary>
+    public bool Blending;
 }
 
 internal sealed class StateRuntime
@@ -199,6 +205,10 @@ internal sealed class StateRuntime
     public float Length = 1f;
 
     public int SpeedParameter = -1;
+
+    /// <summary>Seconds of the rotation blend from the entry pose, 0 for none.</summary>
+    public float BlendIn;
+
     public TransitionRuntime[] Transitions = Array.Empty<TransitionRuntime>();
     public StateBehaviour[] Behaviours = Array.Empty<StateBehaviour>();
 }

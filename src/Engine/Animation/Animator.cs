@@ -178,6 +178,11 @@ public sealed partial class Animator : Component
             var s = l.States[l.Current];
             double prev = l.Time;
             l.Time += (double)dt * EffectiveSpeed(b, s);
+            if (l.Blending)
+            {
+                l.BlendElapsed += dt;
+                l.Blending = l.BlendElapsed < s.BlendIn;
+            }
             prevNorm = prev / s.Length;
             curNorm = l.Time / s.Length;
             if (s.Clip != null && s.Clip.Events.Length > 0) FireEvents(s, prev, l.Time, l.IncludeStart);
@@ -219,7 +224,15 @@ public sealed partial class Animator : Component
         {
             t = 0;
         }
-        s.Clip.Write((float)t);
+        if (l.Blending)
+        {
+            float w = Math.Clamp(l.BlendElapsed / s.BlendIn, 0f, 1f);
+            s.Clip.Write((float)t, w * w * (3f - 2f * w));
+        }
+        else
+        {
+            s.Clip.Write((float)t);
+        }
     }
 
     private bool TryTransitions(BoundController b, LayerRuntime l, int layerIndex, TransitionRuntime[] list, double prevNorm, double curNorm, bool any)
@@ -287,6 +300,9 @@ public sealed partial class Animator : Component
         var s = l.States[state];
         l.Time = normalizedTime * s.Length;
         l.IncludeStart = true;
+        l.Blending = s.BlendIn > 0f && s.Clip != null;
+        l.BlendElapsed = 0f;
+        if (l.Blending) s.Clip!.CaptureRotations();
         var info = new AnimatorStateInfo(s.Source.Name, layerIndex, normalizedTime, s.Length, EffectiveSpeed(bound!, s), s.Loop);
         for (int i = 0; i < s.Behaviours.Length; i++)
         {

@@ -82,6 +82,13 @@ public sealed class AnimatorState
     /// <summary>Name of a float parameter that multiplies <see cref="Speed"/>; empty for none.</summary>
     public string SpeedParameter = string.Empty;
 
+    /// <summary>
+    /// Seconds over which the clip's rotations take over from the rotations its objects had when the
+    /// state was entered (eased in); 0 writes the clip's pose at once. Positions always follow the clip.
+    /// A get-up thus starts from the way a fallen figure lies instead of snapping to the clip's first key.
+    /// </summary>
+    public float BlendIn;
+
     public List<AnimatorTransition> Transitions = new();
 
     /// <summary>Type names of <see cref="StateBehaviour"/> classes told when this state is entered.</summary>

@@ -55,6 +55,18 @@ internal sealed class ClipBinding
     {
         for (int i = 0; i < Curves.Length; i++) Curves[i].Write(time);
     }
+
+    /// <summary>Remembers the rotation each rotation curve's object has now, for a blend into the clip.</summary>
+    public void CaptureRotations()
+    {
+        for (int i = 0; i < Curves.Length; i++) Curves[i].CaptureRotation();
+    }
+
+    /// <summary>Like <see cref="Write(float)"/>, with rotations <paramref name="weight"/> of the way (0 to 1) from the remembered ones to the clip's.</summary>
+    public void Write(float time, float weight)
+    {
+        for (int i = 0; i < Curves.Length; i++) Curves[i].Write(time, weight);
+    }
 }
 
 internal enum CurveTarget
@@ -80,6 +92,9 @@ internal sealed class CurveRuntime
     private float[] times = Array.Empty<float>();
     private float[] values = Array.Empty<float>();
     private CurveInterpolation interpolation;
+    private Quaternion blendFrom = Quaternion.Identity;
+    private Quaternion blendTo;
+    private bool hasBlendTo;
 
     public static CurveRuntime? Bind(AnimationCurve curve, Animator animator, out string? problem)
     {
@@ -275,6 +290,45 @@ internal sealed class CurveRuntime
             3 => new Vector4(values[o], values[o + 1], values[o + 2], 0),
             _ => new Vector4(values[o], values[o + 1], values[o + 2], values[o + 3]),
         };
+    }
+
+    public void CaptureRotation()
+    {
+        if (target is CurveTarget.LocalEuler or CurveTarget.LocalRotation && !transform.SceneObject.IsGone) blendFrom = transform.LocalRotation;
+        hasBlendTo = false;
+    }
+
+    /// <summary>Writes the value at <paramref name="time"/>; a rotation only <paramref name="weight"/> of the way from the remembered one.</summary>
+    public void Write(float time, float weight)
+    {
+        if (target is not (CurveTarget.LocalEuler or CurveTarget.LocalRotation) || weight >= 1f)
+        {
+            Write(time);
+            return;
+        }
+        if (transform.SceneObject.IsGone) return;
+        Vector4 v = Sample(time);
+        Quaternion to = Quaternion.Normalize(target == CurveTarget.LocalEuler ? Angles.FromEuler(new Vector3(v.X, v.Y, v.Z)) : new Quaternion(v.X, v.Y, v.Z, v.W));
+        // The target keeps to one side from frame to frame (the short way from the entry rotation at
+        // first): a shortest-path pick each frame would flip to the other way round when the clip's
+        // rotation passes opposite the entry one, and the object would jump half a turn.
+        if (Quaternion.Dot(hasBlendTo ? blendTo : blendFrom, to) < 0f) to = -to;
+        blendTo = to;
+        hasBlendTo = true;
+        transform.LocalRotation = SlerpOneWay(blendFrom, to, Math.Clamp(weight, 0f, 1f));
+    }
+
+    /// <summary>Slerp from <paramref name="a"/> towards <paramref name="b"/> as given, the long way round when their dot is negative.</summary>
+    private static Quaternion SlerpOneWay(Quaternion a, Quaternion b, float e)
+    {
+        float dot = Math.Clamp(Quaternion.Dot(a, b), -1f, 1f);
+        if (dot > 0.9995f) return Quaternion.Normalize(Quaternion.Lerp(a, b, e));
+        if (dot < -0.9995f) return a; // a full turn apart: the same rotation
+        float theta = MathF.Acos(dot);
+        float sin = MathF.Sin(theta);
+        float wa = MathF.Sin((1f - e) * theta) / sin;
+        float wb = MathF.Sin(e * theta) / sin;
+        return Quaternion.Normalize(new Quaternion(a.X * wa + b.X * wb, a.Y * wa + b.Y * wb, a.Z * wa + b.Z * wb, a.W * wa + b.W * wb));
     }
 
     public void Write(float time)

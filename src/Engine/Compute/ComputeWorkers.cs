@@ -114,8 +114,8 @@ public sealed class ComputeWorkers
             }
             RunChunks();
             // Chunks that workers took are still running: wait for them, not for workers that never came.
-            var spin = new SpinWait();
-            while (Volatile.Read(ref chunksDone) != chunks) spin.SpinOnce(sleep1Threshold: -1);
+            // Spin without yielding: on a busy machine a yield can hand the core away for a whole time slice.
+            while (Volatile.Read(ref chunksDone) != chunks) Thread.SpinWait(8);
             // Closed before the next dispatch changes any field: a late thread's stale state can no longer be advanced.
             Volatile.Write(ref chunkState, ((long)id << 32) | int.MaxValue);
             work = null;

@@ -31,7 +31,32 @@ public sealed class EngineLog
 
     public void SetFullStackTraces(LogKind kind, bool full) => fullStackTraces[(int)kind] = full;
 
-    public void Info(string message, object? context = null) => Write(LogKind.Information, message, context, null);
+    public void Info(string message, object? context = null)
+    {
+        // A fixed line (such as one written per splat) goes to text sinks as it is, without an entry object.
+        if (message != null && EntryWritten == null && !fullStackTraces[(int)LogKind.Information] && sinks.Count > 0 && AllSinksTakeSpans())
+        {
+            WriteSpan(LogKind.Information, message);
+            return;
+        }
+        Write(LogKind.Information, message!, context, null);
+    }
+
+    private void WriteSpan(LogKind kind, ReadOnlySpan<char> text)
+    {
+        long frame = frameSource();
+        for (int i = 0; i < sinks.Count; i++)
+        {
+            try
+            {
+                ((ILogSpanSink)sinks[i]).Write(kind, text, frame);
+            }
+            catch (IOException)
+            {
+                // As below: a sink that cannot write must not take the frame down.
+            }
+        }
+    }
 
     /// <summary>
     /// An information line written from an interpolated string, formatted without allocating (numbers

@@ -76,6 +76,21 @@ public sealed class HostileInputTests : IDisposable
     }
 
     [Fact]
+    public void Channel_LineWithoutEnd_CostsNothingLikeAWholeLineRead()
+    {
+        // The anchor: a plain ReadLine, which holds the whole line before anyone can look at it.
+        const long length = 4L * 1024 * 1024;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        string? whole = new EndlessReader('a', length).ReadLine();
+        long plain = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(length, whole!.Length);
+        whole = null;
+        var (_, bounded, _) = ReadThroughChannel(new EndlessReader('a', length));
+        output.WriteLine($"4 M characters without a newline: a plain ReadLine allocates {plain / (1024 * 1024.0):0} MiB, the channel {bounded / 1024.0:0} KiB ({(double)plain / bounded:0}x less)");
+        Assert.True(bounded * 100 < plain);
+    }
+
+    [Fact]
     public void Channel_EndlessLine_RefusedWhileItIsStillArriving()
     {
         var reader = new EndlessReader('x');

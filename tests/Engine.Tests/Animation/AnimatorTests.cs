@@ -322,4 +322,72 @@ public class AnimatorTests
         Assert.Null(a.GetBoneTransform(HumanBone.LeftUpperLeg));
         r.Step();
     }
+
+    /// <summary>A "Rise" state (1 s) whose clip moves the door to (0, 2, 0) at once and turns it about y from <paramref name="fromDegrees"/> to <paramref name="toDegrees"/>.</summary>
+    private static AnimatorController Rising(float blendIn, float fromDegrees, float toDegrees)
+    {
+        var ctl = new AnimatorController { Name = "rise" };
+        ctl.Clips.Add(Clip("rise", 1f, false,
+            Curve("Door", "localPosition", (0f, new[] { 0f, 2f, 0f }), (1f, new[] { 0f, 2f, 0f })),
+            Curve("Door", "localEulerAngles", (0f, new[] { 0f, fromDegrees, 0f }), (1f, new[] { 0f, toDegrees, 0f }))));
+        var layer = new AnimatorLayer { DefaultState = "Rest" };
+        layer.States.Add(new AnimatorState { Name = "Rest" });
+        layer.States.Add(new AnimatorState { Name = "Rise", Clip = "rise", BlendIn = blendIn });
+        ctl.Layers.Add(layer);
+        return ctl;
+    }
+
+    private static float Degrees(Quaternion a, Quaternion b)
+        => 2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 0f, 1f)) * Angles.RadToDeg;
+
+    [Fact]
+    public void BlendIn_RotationsStartFromTheEntryPose_PositionsFollowTheClipAtOnce()
+    {
+        var (r, a, door) = Setup(Rising(blendIn: 0.4f, fromDegrees: 0f, toDegrees: 0f));
+        r.Step();
+        Quaternion lying = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        door.Transform.LocalRotation = lying;
+        a.Play("Rise", 0, 0f);
+
+        r.Step();
+        Assert.Equal(new Vector3(0, 2, 0), door.Transform.LocalPosition);
+        Assert.True(Degrees(door.Transform.LocalRotation, lying) < 0.5f, "the first frame keeps the entry rotation");
+        r.Step(2);
+        float between = Degrees(door.Transform.LocalRotation, Quaternion.Identity);
+        Assert.InRange(between, 10f, 80f);
+        r.Step(2);
+        Assert.True(Degrees(door.Transform.LocalRotation, Quaternion.Identity) < 0.5f, "after the blend the clip's rotation holds");
+    }
+
+    [Fact]
+    public void BlendIn_Zero_SnapsToTheClipsFirstKey()
+    {
+        var (r, a, door) = Setup(Rising(blendIn: 0f, fromDegrees: 0f, toDegrees: 0f));
+        r.Step();
+        door.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        a.Play("Rise", 0, 0f);
+        r.Step();
+        Assert.True(Degrees(door.Transform.LocalRotation, Quaternion.Identity) < 0.5f);
+    }
+
+    [Fact]
+    public void BlendIn_ClipTurnsPastOppositeTheEntryRotation_TurnsSmoothlyWithoutAFlip()
+    {
+        // The entry rotation is 170° about y; the clip turns from 0° to -60°, passing -10°, right opposite the entry one:
+        // picking the short way anew each frame would flip the blend to the other side there and jump.
+        var (r, a, door) = Setup(Rising(blendIn: 1f, fromDegrees: 0f, toDegrees: -60f));
+        r.FrameTime = 0.02f;
+        r.Step();
+        door.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 170f * Angles.DegToRad);
+        a.Play("Rise", 0, 0f);
+        float sharpest = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            Quaternion before = door.Transform.LocalRotation;
+            r.Step();
+            sharpest = MathF.Max(sharpest, Degrees(before, door.Transform.LocalRotation));
+        }
+        Assert.True(sharpest < 10f, $"the door turned {sharpest:F0}° in one frame");
+        Assert.True(Degrees(door.Transform.LocalRotation, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -60f * Angles.DegToRad)) < 1f);
+    }
 }

@@ -70,6 +70,9 @@ public class FaultMutingTests
         // 60 s of repeats after the third entry (frame 3), at 60 frames a second.
         Assert.Contains("was thrown 3,600 more times in the last 60 s (3,603 in all;", counts[0]);
         Assert.Equal(7497, runner.Engine.Faults.MutedCount);
+        // Unmuted, every one of the 7,500 failures would have been an entry as long as the first.
+        long unmuted = 7500L * (text.ToString().IndexOf("System.InvalidOperationException: broken at frame 2", StringComparison.Ordinal) is int second and > 0 ? second - text.ToString().IndexOf("System.InvalidOperationException: broken at frame 1", StringComparison.Ordinal) : 0);
+        output.WriteLine($"unmuted, the same 125 s would have logged about {unmuted:N0} characters ({unmuted * 691.2 / 1e9:0.0} GB a day)");
         output.WriteLine($"a fault every frame for 125 s at 60 fps: {text.ToString().Length:N0} characters of log ({exceptions.Count} entries in full, {counts.Count} counts); a day of it adds about {1440 * (counts[0].Length + 2):N0} characters of counts");
     }
 

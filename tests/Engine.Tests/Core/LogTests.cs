@@ -57,4 +57,28 @@ public class LogTests
         Assert.Equal("Error: bad", lines[1].TrimEnd());
         Assert.True(lines.Length > 3);
     }
+
+    [Fact]
+    public void InfoLine_ToTextSinksOnly_SameTextAsWithAnEntryListener()
+    {
+        var plain = new StringWriter();
+        var direct = new EngineLog();
+        direct.AddSink(new TextLogSink(plain));
+        direct.Info("AddSplat");
+        var listened = new StringWriter();
+        var withListener = new EngineLog();
+        withListener.AddSink(new TextLogSink(listened));
+        var seen = new List<string>();
+        withListener.EntryWritten += e => seen.Add(e.Message);
+        withListener.Info("AddSplat");
+        Assert.Equal(listened.ToString(), plain.ToString());
+        Assert.Equal(new[] { "AddSplat" }, seen);
+        // With traces on for information lines the entry path keeps the trace.
+        var traced = new StringWriter();
+        var tracing = new EngineLog();
+        tracing.AddSink(new TextLogSink(traced));
+        tracing.SetFullStackTraces(LogKind.Information, true);
+        tracing.Info("AddSplat");
+        Assert.True(traced.ToString().Split('\n').Length > 2);
+    }
 }

@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace LiveWallpaper.Engine;
 
 /// <summary>
@@ -102,31 +100,9 @@ public sealed class FolderThemeStorage : ThemeStorage
     /// <summary>The path with every link resolved, or null when it does not exist.</summary>
     private static string? RealPath(string path)
     {
-        if (!OperatingSystem.IsWindows())
-        {
-            IntPtr p = IntPtr.Zero;
-            try
-            {
-                p = realpath(path, IntPtr.Zero);
-                return p == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(p);
-            }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-            {
-                // fall through to the portable form
-            }
-            finally
-            {
-                if (p != IntPtr.Zero) free(p);
-            }
-        }
+        if (OperatingSystem.IsLinux()) return FileKinds.RealPath(path);
         var target = new FileInfo(path).ResolveLinkTarget(returnFinalTarget: true);
         string full = target?.FullName ?? Path.GetFullPath(path);
         return File.Exists(full) || Directory.Exists(full) ? full : null;
     }
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern IntPtr realpath(string path, IntPtr resolved);
-
-    [DllImport("libc")]
-    private static extern void free(IntPtr pointer);
 }

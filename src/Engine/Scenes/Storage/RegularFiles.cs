@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace LiveWallpaper.Engine;
 
 /// <summary>
@@ -14,17 +12,14 @@ public static class RegularFiles
     public static string? Problem(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        if (Directory.Exists(path)) return "it is a folder, not a file";
-        if (OperatingSystem.IsLinux())
+        var kind = FileKinds.Of(path);
+        return kind switch
         {
-            string? kind = LinuxKind(path);
-            if (kind != null) return kind;
-        }
-        else if (File.Exists(path) && (File.GetAttributes(path) & FileAttributes.Device) != 0)
-        {
-            return "it is a device, not a file";
-        }
-        return File.Exists(path) ? null : "the file does not exist";
+            FileKind.RegularFile => null,
+            FileKind.Missing => "the file does not exist",
+            FileKind.Fifo => "it is a FIFO (named pipe), not a file",
+            _ => $"it is {FileKinds.Describe(kind)}, not a file",
+        };
     }
 
     /// <summary>
@@ -43,39 +38,5 @@ public static class RegularFiles
         stream.ReadExactly(data);
         if (stream.ReadByte() >= 0) throw new IOException("the file grew while it was read");
         return data;
-    }
-
-    // statx has one layout on every Linux architecture (unlike stat), so its file-type bits can be
-    // read without per-architecture structures: stx_mode is the 16-bit field at byte 28.
-    [DllImport("libc", SetLastError = true, EntryPoint = "statx")]
-    private static extern int StatX(int dirFd, string path, int flags, uint mask, [Out] byte[] buffer);
-
-    private const int AtFdCwd = -100;
-    private const uint StatxType = 0x1;
-    private const int ModeOffset = 28;
-
-    private static string? LinuxKind(string path)
-    {
-        var buffer = new byte[256];
-        int result;
-        try
-        {
-            result = StatX(AtFdCwd, path, 0, StatxType, buffer);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return null; // an old C library: fall back to what File.Exists says
-        }
-        if (result != 0) return File.Exists(path) ? "the file cannot be examined" : "the file does not exist";
-        int mode = BitConverter.ToUInt16(buffer, ModeOffset) & 0xF000;
-        return mode switch
-        {
-            0x8000 => null,
-            0x4000 => "it is a folder, not a file",
-            0x1000 => "it is a FIFO (named pipe), not a file",
-            0x2000 or 0x6000 => "it is a device, not a file",
-            0xC000 => "it is a socket, not a file",
-            _ => "it is not a regular file",
-        };
     }
 }

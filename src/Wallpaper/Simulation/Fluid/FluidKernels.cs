@@ -765,8 +765,14 @@ public static class FluidKernels
             float ox = texel.X * step * 0.5f;
             FillTaps(ref left, W, InvW, -ox, src.Width);
             FillTaps(ref right, W, InvW, ox, src.Width);
+            // With the dye a whole multiple of the bloom size and a step of one texel, every tap lands
+            // on a texel centre (all weights 0): rows whose taps do so average four texels.
+            onCentres = true;
+            for (int x = 0; x < W && onCentres; x++) onCentres = left.Weight[x] == 0f && right.Weight[x] == 0f;
             ComputeWorkers.Shared.For(H, W, this);
         }
+
+        private bool onCentres;
 
         public override void Rows(int from, int to)
         {
@@ -782,6 +788,11 @@ public static class FluidKernels
                 int t0 = Tap(v + oy, sh, out int t1, out float tw);
                 int rb0 = b0 * sw * 4, rb1 = b1 * sw * 4, rt0 = t0 * sw * 4, rt1 = t1 * sw * 4;
                 int outRow = y * dst.Width * 4;
+                if (onCentres && bw == 0f && tw == 0f)
+                {
+                    CentredRow(ref s, ref o, rb0, rt0, outRow, quarter);
+                    continue;
+                }
                 for (int x = 0; x < W; x++)
                 {
                     int l0 = left.Lower[x] * 4, l1 = left.Upper[x] * 4, r0 = right.Lower[x] * 4, r1 = right.Upper[x] * 4;
@@ -790,14 +801,31 @@ public static class FluidKernels
                     var rbv = Lerp(Lerp(Load(ref s, rb0 + r0), Load(ref s, rb0 + r1), rw), Lerp(Load(ref s, rb1 + r0), Load(ref s, rb1 + r1), rw), bw);
                     var lt = Lerp(Lerp(Load(ref s, rt0 + l0), Load(ref s, rt0 + l1), lw), Lerp(Load(ref s, rt1 + l0), Load(ref s, rt1 + l1), lw), tw);
                     var rtv = Lerp(Lerp(Load(ref s, rt0 + r0), Load(ref s, rt0 + r1), rw), Lerp(Load(ref s, rt1 + r0), Load(ref s, rt1 + r1), rw), tw);
-                    var c = (lb + rbv + lt + rtv) * quarter;
-                    float br = MathF.Max(c.GetElement(0), MathF.Max(c.GetElement(1), c.GetElement(2)));
-                    float rq = Math.Clamp(br - curve.X, 0f, curve.Y);
-                    rq = curve.Z * rq * rq;
-                    float scale = br > 1e-6f ? MathF.Max(rq, br - threshold) / br : 0f;
-                    Store((c * scale).WithElement(3, 1f), ref o, outRow + x * 4);
+                    Store(Knee((lb + rbv + lt + rtv) * quarter), ref o, outRow + x * 4);
                 }
             }
+        }
+
+        private void CentredRow(ref float s, ref float o, int bottom, int top, int outRow, Vector128<float> quarter)
+        {
+            int[] l = left.Lower, r = right.Lower;
+            for (int x = 0; x < W; x++)
+            {
+                int l0 = l[x] * 4, r0 = r[x] * 4;
+                var c = (Load(ref s, bottom + l0) + Load(ref s, bottom + r0) + Load(ref s, top + l0) + Load(ref s, top + r0)) * quarter;
+                Store(Knee(c), ref o, outRow + x * 4);
+            }
+        }
+
+        /// <summary>The soft-knee threshold applied to a filtered colour; alpha becomes 1.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private Vector128<float> Knee(Vector128<float> c)
+        {
+            float br = MathF.Max(c.GetElement(0), MathF.Max(c.GetElement(1), c.GetElement(2)));
+            float rq = Math.Clamp(br - curve.X, 0f, curve.Y);
+            rq = curve.Z * rq * rq;
+            float scale = br > 1e-6f ? MathF.Max(rq, br - threshold) / br : 0f;
+            return (c * scale).WithElement(3, 1f);
         }
     }
 

@@ -36,7 +36,8 @@ public class RagdollThrowTrialsTests
         var knocked = results.Where(r => r.KnockedOver).ToList();
         output.WriteLine($"knocked over {knocked.Count}, never stood {results.Count(r => !r.StoodUp)}, gap over a tenth {results.Count(r => r.MaxGapRatio > 0.1f)}, "
             + $"left the box {results.Count(r => r.LeftTheBox)}, widest gap {results.Max(r => r.MaxGapRatio):P0}, slowest rest {knocked.Max(r => r.SecondsToRest):F2} s, "
-            + $"slowest stand {results.Max(r => r.SecondsToStand):F2} s, on back or belly {knocked.Count(r => r.BackOrBellyLanding)}");
+            + $"slowest stand {results.Max(r => r.SecondsToStand):F2} s, on back or belly {knocked.Count(r => r.BackOrBellyLanding)}, "
+            + $"sharpest get-up turn {knocked.Max(r => r.SharpestGetUpTurnDegrees):F0}° a frame");
 
         // Most throws and swipes must really knock it over, or the test proves nothing.
         Assert.True(knocked.Count >= 80, $"only {knocked.Count} of 100 knocked the figure over");
@@ -51,6 +52,8 @@ public class RagdollThrowTrialsTests
         {
             Assert.True(r.SecondsToRest <= LongestSettle, "kept moving: " + r);
             Assert.True(r.SecondsToStand - r.SecondsToRest <= IdlePlusGetUp, "lay still but did not get up in time: " + r);
+            // The get-up starts from the way the figure lies: no snap to the clip's first pose.
+            Assert.True(r.SharpestGetUpTurnDegrees <= 30f, "the get-up snapped round: " + r);
         });
     }
 }

@@ -26,7 +26,7 @@ internal sealed class RagdollTrial
         double SecondsToStand,
         float StandingHipsAboveFloor,
         bool BackOrBellyLanding,
-        float GetUpTurnDegrees)
+        float SharpestGetUpTurnDegrees)
     {
         public bool StoodUp => SecondsToStand >= 0;
 
@@ -37,7 +37,7 @@ internal sealed class RagdollTrial
         public bool LeftTheBox => DeepestOutside > 0.05f;
 
         public override string ToString()
-            => $"seed {Seed} {Action} {PointerSpeed:F0} px/s: gap {MaxGapRatio:P0} ({WidestJoint}), outside {DeepestOutside:F2} ({OutsideWhere}), rest {SecondsToRest:F2} s, get-up {SecondsToGetUp:F2} s, stand {SecondsToStand:F2} s, hips {StandingHipsAboveFloor:F2}, turn {GetUpTurnDegrees:F0}°";
+            => $"seed {Seed} {Action} {PointerSpeed:F0} px/s: gap {MaxGapRatio:P0} ({WidestJoint}), outside {DeepestOutside:F2} ({OutsideWhere}), rest {SecondsToRest:F2} s, get-up {SecondsToGetUp:F2} s, stand {SecondsToStand:F2} s, hips {StandingHipsAboveFloor:F2}, sharpest turn {SharpestGetUpTurnDegrees:F0}° a frame";
     }
 
     /// <summary>Longest wait after the release for the figure to stand, game seconds.</summary>
@@ -143,15 +143,17 @@ internal sealed class RagdollTrial
         for (int i = 0; i < frames && stand < 0; i++)
         {
             bool wasAnimated = animator.Enabled;
-            if (!wasAnimated) lyingRotation = hips.Transform.Rotation;
+            Quaternion before = hips.Transform.Rotation;
+            if (!wasAnimated) lyingRotation = before;
             runner.Step();
             if (!wasAnimated && animator.Enabled)
             {
                 getUp = runner.Engine.Clock.GameTime - released;
                 watching = false;
-                turn = AngleBetween(lyingRotation, hips.Transform.Rotation);
                 backOrBelly = LiesOnBackOrBelly(lyingRotation);
             }
+            // The sharpest turn of the hips in one frame of the get-up: a snap to the clip's first pose shows here.
+            if (getUp >= 0) turn = MathF.Max(turn, AngleBetween(before, hips.Transform.Rotation));
             if (animator.Enabled && animator.GetCurrentStateInfo(0).Name == RagdollDragController.ANIM_IDLE) stand = runner.Engine.Clock.GameTime - released;
         }
         float hipsAbove = hips.Transform.Position.Y - floorTop;
