@@ -80,20 +80,27 @@ public sealed unsafe class WindowMeasurement : IMeasurement
             if (level < 0) throw new ArgumentException("no quality level " + options.Quality);
             engine.Quality.SetLevel(level);
         }
+        if (options.NoAntiAliasing)
+        {
+            // The level's own pipeline, or the default one it falls back to, without its edge smoothing.
+            int current = engine.Quality.CurrentIndex;
+            var source = engine.Quality.EffectivePipeline ?? QualityLevels.DefaultPipelineAsset;
+            engine.Quality.SetPipeline(current, new RenderPipelineAsset
+            {
+                Name = source.Name + "NoAA",
+                RenderScale = source.RenderScale,
+                AntiAliasing = 1,
+                Shadows = source.Shadows,
+                ShadowMapSize = source.ShadowMapSize,
+                PostEffects = source.PostEffects,
+                AdditionalLights = source.AdditionalLights,
+            });
+        }
         using var player = new DesktopPlayer(engine, window, new DesktopPlayerOptions { TouchSimulation = touchFx });
-        engine.InputDevice = new CompositeInputDevice(player.Input, session.ScriptInput);
-        var frame = 0;
+        var finger = new CirclingFinger(window.Width, window.Height) { Active = touchFx || name is "fluid" or "pond" };
+        engine.InputDevice = new CompositeInputDevice(player.Input, session.ScriptInput, finger);
         bool Step()
         {
-            // A finger circles the middle of the screen in the touch samples, so their effects run.
-            if (touchFx || name is "fluid" or "pond")
-            {
-                float a = frame * 0.1f;
-                float x = window.Width * (0.5f + 0.3f * MathF.Cos(a)), y = window.Height * (0.5f + 0.3f * MathF.Sin(a));
-                if (frame == 0) session.ScriptInput.Press(x, y);
-                else session.ScriptInput.Move(x, y);
-            }
-            frame++;
             session.BeforeFrame();
             bool go = player.StepFrame();
             session.AfterFrame();
@@ -265,6 +272,33 @@ public sealed unsafe class WindowMeasurement : IMeasurement
     }
 }
 
+/// <summary>
+/// The pointer held down and circling the middle of the screen, so the touch samples' effects run;
+/// allocates nothing, so the allocation column counts the player alone.
+/// </summary>
+internal sealed class CirclingFinger : IInputDevice
+{
+    private readonly int width, height;
+    private int frame;
+
+    public CirclingFinger(int width, int height)
+    {
+        this.width = width;
+        this.height = height;
+    }
+
+    public bool Active { get; init; }
+
+    public void Poll(InputState input)
+    {
+        if (!Active) return;
+        float a = frame * 0.1f;
+        input.MovePointer(new Vector2(width * (0.5f + 0.3f * MathF.Cos(a)), height * (0.5f + 0.3f * MathF.Sin(a))));
+        if (frame == 0) input.PressButton(0);
+        frame++;
+    }
+}
+
 /// <summary>The window measurements' options after the measurement's name.</summary>
 internal sealed class BenchArgs
 {
@@ -275,6 +309,9 @@ internal sealed class BenchArgs
     public int Frames { get; private set; } = 120;
 
     public int Switches { get; private set; } = 200;
+
+    /// <summary>Run the level with anti-aliasing 1 (the window stays multisampled: this measures the offscreen edge filter).</summary>
+    public bool NoAntiAliasing { get; private set; }
 
     /// <summary>Say more while measuring (the memory bench: each switch that raised the peak).</summary>
     public bool Verbose { get; private set; }
@@ -289,6 +326,7 @@ internal sealed class BenchArgs
         for (int i = 1; i < args.Length; i++)
         {
             if (args[i] == "--verbose") result.Verbose = true;
+            if (args[i] == "--no-aa") result.NoAntiAliasing = true;
             if (i == args.Length - 1) break;
             switch (args[i])
             {

@@ -27,7 +27,7 @@ public class QualityTests
     }
 
     [DisplayFact]
-    public void QualityLevel_LowVersusHigh_ChangesScaleShadowsAndPicture()
+    public void QualityLevel_LowHighUltra_ChangeScaleShadowsAndPicture()
     {
         gl.Run(() =>
         {
@@ -38,14 +38,17 @@ public class QualityTests
             var low = scene.Draw();
             var lowStats = scene.Renderer.LastFrame;
             engine.Quality.SetLevel(Index(engine, "High"));
+            scene.Draw();
+            var middleStats = scene.Renderer.LastFrame;
+            engine.Quality.SetLevel(Index(engine, "Ultra"));
             var high = scene.Draw();
             var highStats = scene.Renderer.LastFrame;
 
             Assert.Equal(128, lowStats.SceneWidth);
             Assert.False(lowStats.Shadows);
+            Assert.Equal((192, false), (middleStats.SceneWidth, middleStats.Shadows));
             Assert.True(highStats.Shadows);
-            // High draws straight to the output: no supersampling, no offscreen image.
-            Assert.False(highStats.Offscreen);
+            // Ultra draws at the output's size: no supersampling.
             Assert.Equal(256, highStats.SceneWidth);
 
             // The sun straight above throws the cube's shadow on the ground beside its foot.
@@ -86,7 +89,7 @@ public class QualityTests
             using var s = scene;
             var engine = scene.Engine;
             var mover = scene.AddMesh(PrimitiveShape.Cube, new Vector3(-1.5f, 0.5f, 0), new Material("Lit") { Color = Color.White }, "Mover");
-            engine.Quality.SetLevel(Index(engine, "High"));
+            engine.Quality.SetLevel(Index(engine, "Ultra"));
             scene.Draw();
             var first = scene.Draw();
             int draws = scene.Renderer.ShadowMapDraws;

@@ -77,12 +77,13 @@ internal static class BuiltInShaders
                 vec3 s = p.xyz / p.w * 0.5 + 0.5;
                 float bias = max(0.004 * (1.0 - dot(n, l)), 0.0015);
                 vec2 texel = 1.0 / vec2(textureSize(shadowMap, 0));
+                // Four taps half a texel around the point: a soft edge for less than half of a 3 × 3 kernel's cost.
                 float lit = 0.0;
-                for (int x = -1; x <= 1; x++)
-                    for (int y = -1; y <= 1; y++)
-                        lit += (s.z - bias > texture(shadowMap, s.xy + vec2(x, y) * texel).r) ? 0.0 : 1.0;
+                for (int x = 0; x < 2; x++)
+                    for (int y = 0; y < 2; y++)
+                        lit += (s.z - bias > texture(shadowMap, s.xy + (vec2(x, y) - 0.5) * texel).r) ? 0.0 : 1.0;
                 bool outside = s.x < 0.0 || s.x > 1.0 || s.y < 0.0 || s.y > 1.0 || s.z > 1.0;
-                shade = outside ? 1.0 : mix(0.35, 1.0, lit / 9.0);
+                shade = outside ? 1.0 : mix(0.35, 1.0, lit / 4.0);
             }
             return shade;
         }

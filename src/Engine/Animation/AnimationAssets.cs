@@ -21,6 +21,7 @@ public static class AnimationAssets
         ReadCommentHandling = JsonCommentHandling.Skip,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
+        TypeInfoResolver = EngineJsonContext.Default,
     };
 
 #pragma warning disable CA2255 // The engine's own asset kinds must be known before any package is read.

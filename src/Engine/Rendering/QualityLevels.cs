@@ -95,16 +95,17 @@ public sealed class QualityLevels
 
     /// <summary>
     /// The player's levels: Low, Medium and High with pipelines of their own, Ultra with none (it uses
-    /// the default). High, the level a run starts at, draws straight to the window with its
-    /// multisampled edges and 1024² shadows; Medium drops the shadows; Low draws at half resolution
-    /// with two lights; Ultra adds the offscreen post effects and 2048² shadows. What each costs is in
-    /// docs/performance.md.
+    /// the default). High, the level a run starts at, is the one that holds 60 frames a second with a
+    /// software GL: the scene at three quarters of the window's size (the scaling to the window
+    /// smooths its edges), two lights per object beside the main one, no shadows. Medium and Low draw
+    /// smaller still with fewer lights; Ultra draws at full size with smoothed edges, 2048² shadows
+    /// and the post effects. What each costs is in docs/performance.md.
     /// </summary>
     public static IReadOnlyList<QualityLevelSettings> DefaultLevels() => new[]
     {
         new QualityLevelSettings("Low", new RenderPipelineAsset { Name = "LowQualityPipeline", RenderScale = 0.5f, AntiAliasing = 1, Shadows = false, PostEffects = false, AdditionalLights = 1 }),
-        new QualityLevelSettings("Medium", new RenderPipelineAsset { Name = "MediumQualityPipeline", RenderScale = 1f, AntiAliasing = 4, Shadows = false, PostEffects = false, AdditionalLights = 2 }),
-        new QualityLevelSettings("High", new RenderPipelineAsset { Name = "HighQualityPipeline", RenderScale = 1f, AntiAliasing = 4, Shadows = true, PostEffects = false, AdditionalLights = 4, ShadowMapSize = 1024 }),
+        new QualityLevelSettings("Medium", new RenderPipelineAsset { Name = "MediumQualityPipeline", RenderScale = 0.625f, AntiAliasing = 1, Shadows = false, PostEffects = false, AdditionalLights = 1 }),
+        new QualityLevelSettings("High", new RenderPipelineAsset { Name = "HighQualityPipeline", RenderScale = 0.75f, AntiAliasing = 4, Shadows = false, PostEffects = false, AdditionalLights = 2 }),
         new QualityLevelSettings("Ultra", null),
     };
 }

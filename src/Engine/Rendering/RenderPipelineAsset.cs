@@ -71,9 +71,10 @@ public sealed class RenderPipelineAsset : Asset
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        TypeInfoResolver = EngineJsonContext.Default,
     };
 
-    private sealed class PipelineFile
+    internal sealed class PipelineFile
     {
         public float RenderScale { get; set; } = 1f;
 

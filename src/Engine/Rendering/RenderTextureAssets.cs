@@ -25,6 +25,7 @@ public static class RenderTextureAssets
         AllowTrailingCommas = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
+        TypeInfoResolver = EngineJsonContext.Default,
     };
 
 #pragma warning disable CA2255 // The engine's own asset kinds must be known before any package is read.
@@ -53,7 +54,7 @@ public static class RenderTextureAssets
         return new RenderTexture(file.Width, file.Height, file.Format, file.DepthBuffer) { Name = Path.GetFileNameWithoutExtension(path) };
     }
 
-    private sealed class RenderTextureFile
+    internal sealed class RenderTextureFile
     {
         public int Width { get; set; }
 

@@ -104,7 +104,7 @@ public class MediaSampleTests : IClassFixture<SampleThemesFixture>, IDisposable
 
     [Theory]
     [InlineData(60, "Increasing Quality Level, now Ultra", "Ultra", 0.5f)]
-    [InlineData(20, "Reducing Quality Level, now Medium", "Medium", 1f)]
+    [InlineData(20, "Reducing Quality Level, now Medium", "Medium", 0.625f)]
     public void Tuning_AtAFrameRate_ItsPipelineIsOnAndTheLevelAdapts(int fps, string decision, string level, float renderScale)
     {
         var settings = new RunSettings { Shortname = "tuning", FrameTime = 1f / fps };
