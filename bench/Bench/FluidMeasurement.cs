@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using LiveWallpaper.Engine;
 using LiveWallpaper.Simulation;
@@ -157,7 +158,7 @@ public sealed class FluidMeasurement : IMeasurement
             double ms = Median(k.Frames);
             if (StepKernels.Contains(k.Name)) step += ms; else post += ms;
             if (k.Name == "Splat") splat += ms;
-            if (k.Count > 0) line.Append($" {k.Name} {ms:F2}");
+            if (k.Count > 0) line.Append(CultureInfo.CurrentCulture, $" {k.Name} {ms:F2}");
         }
         Console.WriteLine(line.ToString());
         Console.WriteLine($"    step {step:F2} ms, bloom and sunrays {post:F2} ms, rest of the frame {frameMs - step - post:F2} ms");

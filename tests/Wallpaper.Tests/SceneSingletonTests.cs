@@ -5,7 +5,7 @@ using LiveWallpaper.Themes;
 
 namespace Wallpaper.Tests;
 
-/// <summary>Components that publish themselves in a static field let go of it when they end, so an unloaded theme is not kept alive.</summary>
+/// <summary>Components that publish themselves in a static property let go of it when they end, so an unloaded theme is not kept alive.</summary>
 public class SceneSingletonTests
 {
     [Theory]
@@ -14,9 +14,9 @@ public class SceneSingletonTests
     [InlineData(typeof(lightsController), "Instance")]
     [InlineData(typeof(CalendarController), "_calendarInstance")]
     [InlineData(typeof(PlayerController), "Instance")]
-    public void Singleton_IsClearedWhenItsObjectIsDestroyed(Type type, string field)
+    public void Singleton_IsClearedWhenItsObjectIsDestroyed(Type type, string property)
     {
-        var slot = type.GetField(field, BindingFlags.Public | BindingFlags.Static)!;
+        var slot = type.GetProperty(property, BindingFlags.Public | BindingFlags.Static)!;
         var runner = new FrameRunner();
         var obj = runner.Engine.CreateObject("Holder");
         var component = obj.AddComponent(type);

@@ -48,7 +48,8 @@ public static class MemoryRelease
         if (trimMissing || !OperatingSystem.IsLinux()) return;
         try
         {
-            malloc_trim(0);
+            // Whether anything was returned does not matter here.
+            _ = malloc_trim(0);
         }
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
         {
@@ -71,8 +72,9 @@ public static class MemoryRelease
         try
         {
             const int M_MMAP_THRESHOLD = -3, M_ARENA_MAX = -8;
-            mallopt(M_MMAP_THRESHOLD, 256 * 1024);
-            mallopt(M_ARENA_MAX, 4);
+            // Best effort: a C library that refuses a setting keeps its own default.
+            _ = mallopt(M_MMAP_THRESHOLD, 256 * 1024);
+            _ = mallopt(M_ARENA_MAX, 4);
         }
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
         {

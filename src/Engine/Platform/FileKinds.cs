@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.InteropServices;
 
 namespace LiveWallpaper.Engine;
@@ -38,7 +39,7 @@ public static class FileKinds
     {
         ArgumentNullException.ThrowIfNull(path);
         size = 0;
-        if (path.Length == 0 || path.IndexOf('\0') >= 0) return FileKind.Missing;
+        if (path.Length == 0 || path.Contains('\0')) return FileKind.Missing;
         if (OperatingSystem.IsLinux() && !statxMissing)
         {
             var buffer = new byte[256];
@@ -85,7 +86,7 @@ public static class FileKinds
     public static string? RealPath(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        if (!OperatingSystem.IsLinux() || path.Length == 0 || path.IndexOf('\0') >= 0) return null;
+        if (!OperatingSystem.IsLinux() || path.Length == 0 || path.Contains('\0')) return null;
         try
         {
             IntPtr resolved = realpath(path, IntPtr.Zero);
@@ -105,6 +106,7 @@ public static class FileKinds
         }
     }
 
+    [SuppressMessage("Globalization", "CA2101", Justification = "The path goes as UTF-8, as the C library takes it.")]
     [DllImport("libc.so.6", SetLastError = true)]
     private static extern IntPtr realpath([MarshalAs(UnmanagedType.LPUTF8Str)] string path, IntPtr resolved);
 

@@ -9,7 +9,7 @@ namespace LiveWallpaper.Engine;
 /// </summary>
 public readonly record struct RectF(float X, float Y, float Width, float Height)
 {
-    public static readonly RectF Zero = default;
+    public static readonly RectF Zero;
 
     public float XMin => X;
 

@@ -123,7 +123,11 @@ internal sealed class FfmpegVideoDecoder : IVideoDecoder
             UseShellExecute = false,
         };
         var args = new List<string> { "-v", "error", "-nostdin" };
-        if (loop) args.AddRange(new[] { "-stream_loop", "-1" });
+        if (loop)
+        {
+            args.Add("-stream_loop");
+            args.Add("-1");
+        }
         args.AddRange(new[] { "-i", path, "-an", "-vf", "vflip", "-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1" });
         foreach (var a in args) psi.ArgumentList.Add(a);
         try

@@ -11,7 +11,11 @@ public class CommandLineTests : IDisposable
     private readonly StringWriter output = new();
     private readonly StringWriter errors = new();
 
-    public void Dispose() => themes.Dispose();
+    public void Dispose()
+    {
+        themes.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     private int Run(params string[] args) => CommandLineApp.Run(args, output, errors, new StringReader(string.Empty));
 

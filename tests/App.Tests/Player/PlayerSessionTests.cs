@@ -16,7 +16,11 @@ public class PlayerSessionTests : IDisposable
         themes.Add("beta", "Beta", TestThemes.FeaturesScene);
     }
 
-    public void Dispose() => themes.Dispose();
+    public void Dispose()
+    {
+        themes.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     private PlayerSession Open(RunSettings settings)
     {

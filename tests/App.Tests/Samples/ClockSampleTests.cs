@@ -7,7 +7,7 @@ namespace LiveWallpaper.App.Tests.Samples;
 
 /// <summary>The clock samples at a pinned local time: what their hands, labels and digit objects show.</summary>
 [Collection(PlayerCollection.Name)]
-public class ClockSampleTests : IClassFixture<SampleThemesFixture>
+public sealed class ClockSampleTests : IClassFixture<SampleThemesFixture>, IDisposable
 {
     private readonly SampleThemesFixture samples;
     private readonly StringWriter errors = new();
@@ -17,6 +17,8 @@ public class ClockSampleTests : IClassFixture<SampleThemesFixture>
     {
         this.samples = samples;
     }
+
+    public void Dispose() => errors.Dispose();
 
     private PlayerSession Run(string shortname, DateTime now, int frames, string? script = null)
     {

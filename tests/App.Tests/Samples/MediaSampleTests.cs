@@ -20,6 +20,7 @@ public class MediaSampleTests : IClassFixture<SampleThemesFixture>, IDisposable
 
     public void Dispose()
     {
+        GC.SuppressFinalize(this);
         try
         {
             if (Directory.Exists(videoDir)) Directory.Delete(videoDir, recursive: true);

@@ -67,7 +67,7 @@ public sealed class SampleThemesFixture : IDisposable
 }
 
 [Collection(PlayerCollection.Name)]
-public class SampleThemeTests : IClassFixture<SampleThemesFixture>
+public sealed class SampleThemeTests : IClassFixture<SampleThemesFixture>, IDisposable
 {
     private readonly SampleThemesFixture samples;
     private readonly StringWriter errors = new();
@@ -77,6 +77,8 @@ public class SampleThemeTests : IClassFixture<SampleThemesFixture>
     {
         this.samples = samples;
     }
+
+    public void Dispose() => errors.Dispose();
 
     private PlayerSession Run(RunSettings settings, int frames)
     {

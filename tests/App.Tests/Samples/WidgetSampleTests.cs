@@ -7,7 +7,7 @@ namespace LiveWallpaper.App.Tests.Samples;
 
 /// <summary>The widget samples at a pinned local time, driven by script lines: calendar, battery displays, compasses and gauges.</summary>
 [Collection(PlayerCollection.Name)]
-public class WidgetSampleTests : IClassFixture<SampleThemesFixture>
+public sealed class WidgetSampleTests : IClassFixture<SampleThemesFixture>, IDisposable
 {
     private readonly SampleThemesFixture samples;
     private readonly StringWriter errors = new();
@@ -17,6 +17,8 @@ public class WidgetSampleTests : IClassFixture<SampleThemesFixture>
     {
         this.samples = samples;
     }
+
+    public void Dispose() => errors.Dispose();
 
     private PlayerSession Run(string shortname, DateTime now, int frames, string? script = null, bool android = false)
     {

@@ -8,12 +8,18 @@ namespace LiveWallpaper.App.Tests.Scripting;
 /// directive table, appended to the runner, and each frame runs the runner before the engine steps.
 /// Step failures are collected as "location: message"; host commands go to <see cref="Send"/>.
 /// </summary>
-public abstract class ScriptFixture
+public abstract class ScriptFixture : IDisposable
 {
     protected readonly FrameRunner frames = new();
     protected readonly List<string> failures = new();
     protected readonly ScriptContext context;
     protected readonly ScriptRunner runner;
+
+    public void Dispose()
+    {
+        frames.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     protected ScriptFixture()
     {

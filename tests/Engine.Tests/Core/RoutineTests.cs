@@ -138,7 +138,7 @@ public class RoutineTests
         runner.Step(4);
         Assert.True(failing.IsDone);
         Assert.Contains("cleanup", host.Trace);
-        Assert.Contains(host.Trace, t => t.StartsWith("end@"));
+        Assert.Contains(host.Trace, t => t.StartsWith("end@", StringComparison.Ordinal));
         Assert.Single(runner.Log.OfKind(LogKind.Exception));
     }
 

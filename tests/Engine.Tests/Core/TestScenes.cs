@@ -14,7 +14,7 @@ internal static class TestScenes
     }
 }
 
-internal class Recorder : Component
+internal sealed class Recorder : Component
 {
     public readonly List<string> Calls = new();
 

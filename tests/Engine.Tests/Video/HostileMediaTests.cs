@@ -98,11 +98,11 @@ public sealed class HostileMediaTests : IDisposable
 
     private sealed class NeverAnswers : IVideoDecoderFactory
     {
-        public readonly ManualResetEventSlim Release = new(false);
+        public readonly TaskCompletionSource Release = new();
 
         public IVideoDecoder Open(string path, bool loop)
         {
-            Release.Wait();
+            Release.Task.Wait();
             throw new VideoOpenException("released");
         }
     }
@@ -118,7 +118,7 @@ public sealed class HostileMediaTests : IDisposable
         player.OpenTimeout = TimeSpan.FromMilliseconds(300);
         Assert.True(player.OpenMedia(file, play: true));
         double longest = RunFor(runner, 1.0);
-        factory.Release.Set();
+        factory.Release.SetResult();
         RunFor(runner, 0.2);
         output.WriteLine($"an open that never answers: longest frame {longest:0.0} ms while waiting");
         Assert.True(longest < 250, $"a frame took {longest} ms");

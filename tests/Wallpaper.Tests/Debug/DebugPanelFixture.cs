@@ -10,7 +10,7 @@ namespace Wallpaper.Tests.Debug;
 /// seven slider and text-field pairs, wired to a <see cref="DebugSceneSettingsPanel"/> that starts in the
 /// first frame.
 /// </summary>
-internal sealed class DebugPanelFixture
+internal sealed class DebugPanelFixture : IDisposable
 {
     public readonly FrameRunner Runner = new();
     public readonly Camera Camera;
@@ -19,6 +19,8 @@ internal sealed class DebugPanelFixture
     public readonly SceneObject PanelObject;
     public readonly DebugSceneSettingsPanel Panel;
     public readonly (UiSlider Slider, InputField Input)[] Pairs = new (UiSlider, InputField)[7];
+
+    public void Dispose() => Runner.Dispose();
 
     /// <summary>
     /// Scene values: FOV 60, camera local y 1.5 (at x 0.25, z -10), origin world y 2 (x 3, z 4), camera

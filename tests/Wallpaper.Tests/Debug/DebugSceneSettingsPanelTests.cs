@@ -18,7 +18,7 @@ public sealed class DebugSceneSettingsPanelTests : IDisposable
     [Fact]
     public void Start_EveryPairShowsItsSceneValue_AndNothingIsWrittenBack()
     {
-        var f = new DebugPanelFixture();
+        using var f = new DebugPanelFixture();
         for (int i = 0; i < 7; i++)
         {
             Assert.Equal(StartValues[i], f.Pairs[i].Slider.Value);
@@ -32,7 +32,7 @@ public sealed class DebugSceneSettingsPanelTests : IDisposable
     public void Start_SceneValueOutsideTheSliderRange_KeepsTheValueAndItsTextBecauseListenersConnectAfterwards()
     {
         // FOV 60 against a slider of 20..50: the slider shows 50, but the value and its text stay 60.
-        var f = new DebugPanelFixture(new[] { (20f, 50f), (-10f, 10f), (-10f, 10f), (0f, 90f), (0f, 90f), (0f, 90f), (0f, 90f) });
+        using var f = new DebugPanelFixture(new[] { (20f, 50f), (-10f, 10f), (-10f, 10f), (0f, 90f), (0f, 90f), (0f, 90f), (0f, 90f) });
         Assert.Equal(50f, f.Pairs[0].Slider.Value);
         Assert.Equal(60f.ToString(CultureInfo.CurrentCulture), f.Pairs[0].Input.Text);
         Assert.Equal(60f, f.Panel.Properties[0]);
@@ -50,7 +50,7 @@ public sealed class DebugSceneSettingsPanelTests : IDisposable
     [InlineData(6, 66f)]
     public void SliderMove_ShowsTheValueInItsField_AndReachesTheSceneOnlyOnApply(int pair, float value)
     {
-        var f = new DebugPanelFixture();
+        using var f = new DebugPanelFixture();
         f.Pairs[pair].Slider.Value = value;
         Assert.Equal(value.ToString(CultureInfo.CurrentCulture), f.Pairs[pair].Input.Text);
         Assert.Equal(value, f.Panel.Properties[pair]);
@@ -66,7 +66,7 @@ public sealed class DebugSceneSettingsPanelTests : IDisposable
     [Fact]
     public void ApplyChanges_HeightsChangeOnlyY_TheCameraLocallyAndTheOriginInTheWorld()
     {
-        var f = new DebugPanelFixture();
+        using var f = new DebugPanelFixture();
         f.Pairs[1].Slider.Value = 4f;
         f.Pairs[2].Slider.Value = -6f;
         f.Panel.ApplyChanges();
@@ -84,7 +84,7 @@ public sealed class DebugSceneSettingsPanelTests : IDisposable
     [InlineData(6, "1e9", 90f, 90f, "90")]
     public void TextEdit_Number_IsClampedToTheSliderAndMovesIt(int pair, string typed, float property, float slider, string text)
     {
-        var f = new DebugPanelFixture();
+        using var f = new DebugPanelFixture();
         f.Edit(pair, typed);
         Assert.Equal(property, f.Panel.Properties[pair]);
         Assert.Equal(slider, f.Pairs[pair].Slider.Value);
@@ -101,7 +101,7 @@ public sealed class DebugSceneSettingsPanelTests : IDisposable
     [InlineData(6, "NaN")]
     public void TextEdit_NotANumber_LogsTheParseExceptionAndChangesNothing(int pair, string typed)
     {
-        var f = new DebugPanelFixture();
+        using var f = new DebugPanelFixture();
         f.Edit(pair, typed);
         var entry = Assert.Single(f.Runner.Log.Entries, e => e.Kind == LogKind.Exception);
         Assert.IsType<FormatException>(entry.Exception);
@@ -115,7 +115,7 @@ public sealed class DebugSceneSettingsPanelTests : IDisposable
     [Fact]
     public void TextEdit_EqualToTheValue_LeavesTheTypedText()
     {
-        var f = new DebugPanelFixture();
+        using var f = new DebugPanelFixture();
         f.Edit(3, "30.0");
         Assert.Equal("30.0", f.Pairs[3].Input.Text);
         Assert.Equal(30f, f.Panel.Properties[3]);
@@ -128,7 +128,7 @@ public sealed class DebugSceneSettingsPanelTests : IDisposable
         try
         {
             CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
-            var f = new DebugPanelFixture();
+            using var f = new DebugPanelFixture();
             Assert.Equal("1,5", f.Pairs[1].Input.Text);
             f.Edit(1, "2,25");
             Assert.Equal(2.25f, f.Panel.Properties[1]);
@@ -147,7 +147,7 @@ public sealed class DebugSceneSettingsPanelTests : IDisposable
     public void ApplyChanges_GyroscopeLimitOfZero_IsNotWrittenAndWarns(int pair)
     {
         // The gyroscope rotation divides by its limits: a limit of 0 would give it NaN angles.
-        var f = new DebugPanelFixture();
+        using var f = new DebugPanelFixture();
         f.Pairs[pair].Slider.Value = 0f;
         f.Pairs[3].Slider.Value = 0f;
         f.Panel.ApplyChanges();
@@ -161,7 +161,7 @@ public sealed class DebugSceneSettingsPanelTests : IDisposable
     [Fact]
     public void Open_TogglesThePanel()
     {
-        var f = new DebugPanelFixture();
+        using var f = new DebugPanelFixture();
         f.Panel.Open();
         Assert.False(f.PanelObject.ActiveSelf);
         f.Panel.Open();

@@ -6,11 +6,13 @@ namespace Wallpaper.Tests.Debug;
 
 public class RotateTestTests
 {
-    private sealed class Rig
+    private sealed class Rig : IDisposable
     {
         public readonly FrameRunner Runner = new();
         public readonly SceneObject Center, What, Towards;
         public readonly TestRotateFromToDir Tool;
+
+        public void Dispose() => Runner.Dispose();
 
         public Rig(Vector3 towards, float startY = 0f, int targetCount = 0, int targetIndex = 0)
         {
@@ -48,7 +50,7 @@ public class RotateTestTests
     [InlineData(1f, 0f, 0f, 270f)]
     public void Start_NoTargets_TurnsWhatToFaceRotateTowardsAtOnce(float x, float y, float z, float expected)
     {
-        var rig = new Rig(new Vector3(x, y, z) * 3f);
+        using var rig = new Rig(new Vector3(x, y, z) * 3f);
         rig.Runner.Step();
         Assert.Same(rig.Towards.Transform, rig.Tool.CurrentTarget());
         Assert.Equal(expected, rig.Tool.Rotation.Y, 3);
@@ -59,7 +61,7 @@ public class RotateTestTests
     [Fact]
     public void CurrentTarget_IndexOutsideTheList_BecomesZero()
     {
-        var rig = new Rig(new Vector3(1f, 0f, 0f), targetCount: 3, targetIndex: 5);
+        using var rig = new Rig(new Vector3(1f, 0f, 0f), targetCount: 3, targetIndex: 5);
         Assert.Same(rig.Tool.Targets[0], rig.Tool.CurrentTarget());
         Assert.Equal(0, rig.Tool.TargetIndex);
         rig.Tool.TargetIndex = -1;
@@ -71,7 +73,7 @@ public class RotateTestTests
     [Fact]
     public void Frame_TargetIndexChanges_WhatTurnsToTheChosenTarget()
     {
-        var rig = new Rig(new Vector3(1f, 0f, 0f), targetCount: 3);
+        using var rig = new Rig(new Vector3(1f, 0f, 0f), targetCount: 3);
         rig.Runner.Step();
         Assert.Equal(90f, Y(rig.What), 2);
         rig.Tool.TargetIndex = 1;
@@ -85,7 +87,7 @@ public class RotateTestTests
         // The hand starts at 180 degrees; the target lies at 90, more than a degree back: at start it turns
         // on to 450. In the first frame 450 is the current angle, the rule no longer applies, and the answer
         // 90 (the same direction) replaces it.
-        var rig = new Rig(new Vector3(-1f, 0f, 0f), startY: 180f);
+        using var rig = new Rig(new Vector3(-1f, 0f, 0f), startY: 180f);
         rig.Runner.Step();
         Assert.Equal(90f, rig.Tool.Rotation.Y, 3);
         Assert.Equal(90f, Y(rig.What), 2);
@@ -99,7 +101,7 @@ public class RotateTestTests
     [Fact]
     public void Frame_EveryComputationLogsItsResult_AndAMovedTargetTurnsTheHand()
     {
-        var rig = new Rig(new Vector3(0f, 0f, -1f));
+        using var rig = new Rig(new Vector3(0f, 0f, -1f));
         rig.Runner.Step(3);
         Assert.Equal(3 + 1, rig.Runner.Log.Messages.Count(m => m.StartsWith("eulerAngles (", StringComparison.Ordinal)));
         rig.Towards.Transform.Position = rig.Center.Transform.Position + new Vector3(-2f, 5f, 0f);

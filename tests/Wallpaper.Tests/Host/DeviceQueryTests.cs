@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using LiveWallpaper.Engine;
 using LiveWallpaper.Host;
 
@@ -9,6 +10,7 @@ public class DeviceQueryTests
     private const string Fallback = "OrlixWallpaperService class not found. Falling back to OrlixPlayer context.";
 
     /// <summary>A host app whose API class answers from these values; the arguments of each call are kept.</summary>
+    [SuppressMessage("Design", "CA1001", Justification = "The context and activity are the Java side's own objects, handed out through the bridge.")]
     private sealed class FakeHostApp
     {
         public readonly InMemoryJavaBridge Bridge = new();

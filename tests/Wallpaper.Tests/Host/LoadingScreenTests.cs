@@ -23,7 +23,7 @@ public class LoadingScreenTests
         host.Runner.Step();
         Assert.Equal("Loading", host.ActiveScene);
         Assert.False(Message(host)!.SceneObject.ActiveSelf);
-        Assert.Single(host.Lines, l => l.StartsWith("InitializeLoadingScreen"));
+        Assert.Single(host.Lines, l => l.StartsWith("InitializeLoadingScreen", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -34,7 +34,7 @@ public class LoadingScreenTests
         using var host = new HostHarness();
         host.Send("OpenLoadingScreenWithMessage", message);
         host.Runner.Step();
-        Assert.DoesNotContain(host.Lines, l => l.StartsWith("InitializeLoadingScreen"));
+        Assert.DoesNotContain(host.Lines, l => l.StartsWith("InitializeLoadingScreen", StringComparison.Ordinal));
         Assert.False(Message(host)!.SceneObject.ActiveSelf);
     }
 

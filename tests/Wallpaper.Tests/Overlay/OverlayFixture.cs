@@ -10,7 +10,7 @@ namespace Wallpaper.Tests.Overlay;
 /// reference (so a canvas unit is half a pixel and the canvas centre is pixel (270, 480)), a touch-effect
 /// root holding <see cref="TouchEffect"/> and its cell template (inactive unless asked).
 /// </summary>
-internal sealed class OverlayFixture
+internal sealed class OverlayFixture : IDisposable
 {
     public readonly FrameRunner Runner = new(new EngineOptions { ScreenWidth = 540, ScreenHeight = 960 });
     public Camera Camera = null!;
@@ -18,6 +18,8 @@ internal sealed class OverlayFixture
     public SceneObject TouchRoot = null!;
     public SceneObject Template = null!;
     public TouchEffect Effect = null!;
+
+    public void Dispose() => Runner.Dispose();
 
     public OverlayFixture(bool templateActive = false, bool withCanvasGroup = true, CanvasMode mode = CanvasMode.CameraSpace, Vector3? cameraPosition = null, bool canvasCamera = true)
     {

@@ -7,12 +7,14 @@ namespace Wallpaper.Tests.Overlay;
 
 public class RippleAndFollowTests
 {
-    private sealed class Rig
+    private sealed class Rig : IDisposable
     {
         public readonly FrameRunner Runner;
         public readonly RippleController Ripple;
         public readonly Material Material = new(RippleShader.Name);
         public readonly Camera Camera;
+
+        public void Dispose() => Runner.Dispose();
 
         public Rig(float frameTime = 1f / 60f, bool withMaterial = true, float frequency = 1f)
         {
@@ -36,7 +38,7 @@ public class RippleAndFollowTests
     [Fact]
     public void Start_TakesTheMainCamera()
     {
-        var rig = new Rig();
+        using var rig = new Rig();
         Assert.Same(rig.Camera, rig.Ripple._camera);
     }
 
@@ -48,7 +50,7 @@ public class RippleAndFollowTests
     [InlineData(500f, 100f, false)]
     public void FirstTouch_StartsARippleOnlyAtLeastOneScreenUnitFromTheCorner(float x, float y, bool starts)
     {
-        var rig = new Rig();
+        using var rig = new Rig();
         rig.Runner.Input.TouchDown(x, y);
         rig.Runner.Step();
         Assert.Equal(starts, rig.Material.HasProperty(RippleController.RippleCenterProperty));
@@ -60,7 +62,7 @@ public class RippleAndFollowTests
     public void Ripple_DecaysAndSpreads_ThenStopsWithTheLastValuesWritten()
     {
         // 0.3 s frames: strength 1 → 0.4 → -0.2, radius 0.6 → 1.2; then nothing changes.
-        var rig = new Rig(frameTime: 0.3f);
+        using var rig = new Rig(frameTime: 0.3f);
         int finger = rig.Runner.Input.TouchDown(530f, 950f);
         rig.Runner.Step();
         Assert.Equal(0.4f, rig.Strength, 5);
@@ -78,7 +80,7 @@ public class RippleAndFollowTests
     [Fact]
     public void Ripple_WithTheDefaults_LivesHalfASecond()
     {
-        var rig = new Rig();
+        using var rig = new Rig();
         int finger = rig.Runner.Input.TouchDown(530f, 950f);
         rig.Runner.Step();
         rig.Runner.Input.TouchUp(finger);
@@ -95,7 +97,7 @@ public class RippleAndFollowTests
     [Fact]
     public void FingerHeldStill_StartsNoFurtherRipple()
     {
-        var rig = new Rig();
+        using var rig = new Rig();
         rig.Runner.Input.TouchDown(530f, 950f);
         rig.Runner.StepSeconds(1);
         Assert.True(rig.Ripple._rippleStrength <= 0f);
@@ -105,7 +107,7 @@ public class RippleAndFollowTests
     [Fact]
     public void FrequencyTen_DragAcrossTheScreen_StartsARippleEveryTenthOfIt()
     {
-        var rig = new Rig(frequency: 10f);
+        using var rig = new Rig(frequency: 10f);
         rig.Runner.Input.Press(0f, 480f);
         var centres = new List<float>();
         for (int k = 0; k <= 54; k++)
@@ -123,7 +125,7 @@ public class RippleAndFollowTests
     [Fact]
     public void NewRippleMidRun_RestartsFromTheStart()
     {
-        var rig = new Rig();
+        using var rig = new Rig();
         int finger = rig.Runner.Input.TouchDown(530f, 950f);
         rig.Runner.Step(10);
         rig.Runner.Input.TouchMove(finger, 10f, 10f);
@@ -136,7 +138,7 @@ public class RippleAndFollowTests
     [Fact]
     public void Pointer_HeldWithoutTouches_StartsRipplesToo()
     {
-        var rig = new Rig();
+        using var rig = new Rig();
         rig.Runner.Input.Press(535f, 955f);
         rig.Runner.Step();
         Assert.True(rig.Ripple._rippleStrength > 0f);
@@ -145,7 +147,7 @@ public class RippleAndFollowTests
     [Fact]
     public void NoMaterial_LogsAnErrorInEveryFrameWithSomethingToWrite()
     {
-        var rig = new Rig(withMaterial: false);
+        using var rig = new Rig(withMaterial: false);
         int finger = rig.Runner.Input.TouchDown(530f, 950f);
         rig.Runner.Step(3);
         Assert.Equal(3, rig.Runner.Log.Entries.Count(e => e.Kind == LogKind.Exception));
@@ -160,7 +162,7 @@ public class RippleAndFollowTests
     [Fact]
     public void RippleShader_IsAddedToTheCatalogByName()
     {
-        var rig = new Rig();
+        using var rig = new Rig();
         RippleShader.Register(rig.Runner.Engine);
         Assert.True(ShaderCatalog.For(rig.Runner.Engine).TryGet(RippleShader.Name, out var def));
         foreach (var uniform in new[] { "_RippleCenter", "_RippleRadius", "_RippleStrength", "_MainTex" })

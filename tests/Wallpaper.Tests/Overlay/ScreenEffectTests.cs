@@ -6,13 +6,15 @@ namespace Wallpaper.Tests.Overlay;
 
 public class ScreenEffectTests
 {
-    private sealed class Rig
+    private sealed class Rig : IDisposable
     {
         public readonly FrameRunner Runner = new(new EngineOptions { ScreenWidth = 540, ScreenHeight = 960 });
         public readonly ScreenEffect Effect;
         public readonly UiRect Flash;
         public readonly CanvasGroup Group;
         public readonly Camera Camera;
+
+        public void Dispose() => Runner.Dispose();
 
         /// <summary>A full-screen click surface carrying the effect, with the flash as its child; camera-space or screen-space.</summary>
         public Rig(bool cameraSpace)
@@ -59,7 +61,7 @@ public class ScreenEffectTests
     [Fact]
     public void Start_FlashIsHiddenAndTakesNoHits()
     {
-        var rig = new Rig(cameraSpace: false);
+        using var rig = new Rig(cameraSpace: false);
         Assert.Equal(0f, rig.Group.Alpha);
         Assert.False(rig.Group.BlocksRaycasts);
     }
@@ -69,7 +71,7 @@ public class ScreenEffectTests
     [InlineData(true)]
     public void Click_MovesTheFlashUnderThePointer(bool cameraSpace)
     {
-        var rig = new Rig(cameraSpace);
+        using var rig = new Rig(cameraSpace);
         rig.Click(100f, 200f);
         Vector3 world = rig.Flash.Position;
         Vector3 screen = cameraSpace ? rig.Camera.WorldToScreenPoint(world) : world;
@@ -82,7 +84,7 @@ public class ScreenEffectTests
     [Fact]
     public void Click_RunsTheFadeCycle_TakingHitsOnlyWhileFadedIn()
     {
-        var rig = new Rig(cameraSpace: false);
+        using var rig = new Rig(cameraSpace: false);
         rig.Click(300f, 300f);
         rig.Runner.StepSeconds(0.3);
         Assert.InRange(rig.Group.Alpha, 0.5f, 0.8f);
@@ -101,7 +103,7 @@ public class ScreenEffectTests
     [Fact]
     public void SecondClickWithinTheCycle_ChangesNothing_TheNextOneAfterItMovesTheFlash()
     {
-        var rig = new Rig(cameraSpace: false);
+        using var rig = new Rig(cameraSpace: false);
         rig.Click(100f, 100f);
         Vector3 first = rig.Flash.Position;
         rig.Runner.StepSeconds(0.5);
@@ -115,7 +117,7 @@ public class ScreenEffectTests
     [Fact]
     public void HiddenDuringACycle_ComesBackHiddenAndTakesTheNextClick()
     {
-        var rig = new Rig(cameraSpace: false);
+        using var rig = new Rig(cameraSpace: false);
         rig.Click(100f, 100f);
         rig.Runner.StepSeconds(0.3);
         rig.Effect.SceneObject.SetActive(false);

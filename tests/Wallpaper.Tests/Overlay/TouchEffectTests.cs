@@ -8,7 +8,7 @@ public class TouchEffectTests
     [Fact]
     public void Start_LaysTwentyFiveHiddenCellsInGridOrderOnTheCanvas()
     {
-        var f = new OverlayFixture();
+        using var f = new OverlayFixture();
         Assert.Equal(25, f.Cells.Count);
         for (int i = 0; i < 25; i++)
         {
@@ -23,7 +23,7 @@ public class TouchEffectTests
     [Fact]
     public void Start_ActiveTemplate_EveryCellRunsOneCycleAndHides()
     {
-        var f = new OverlayFixture(templateActive: true);
+        using var f = new OverlayFixture(templateActive: true);
         Assert.Equal(25, f.Lit().Length);
         f.Runner.StepSeconds(0.55);
         Assert.All(Enumerable.Range(0, 25), i => Assert.Equal(1f, f.Alpha(i)));
@@ -47,7 +47,7 @@ public class TouchEffectTests
     [InlineData(0f, 0f, 12, false)]
     public void Touch_LightsTheNearestCell(float x, float y, int expected, bool cameraSpace)
     {
-        var f = cameraSpace ? new OverlayFixture() : new OverlayFixture(mode: CanvasMode.ScreenSpace, canvasCamera: false);
+        using var f = cameraSpace ? new OverlayFixture() : new OverlayFixture(mode: CanvasMode.ScreenSpace, canvasCamera: false);
         var p = OverlayFixture.Pixel(x, y);
         f.Runner.Input.TouchDown(p.X, p.Y);
         f.Runner.Step(10);
@@ -57,7 +57,7 @@ public class TouchEffectTests
     [Fact]
     public void Pointer_HeldWithoutTouches_LightsTheCellUnderIt_AndAPointerNotHeldLightsNothing()
     {
-        var f = new OverlayFixture();
+        using var f = new OverlayFixture();
         var p = OverlayFixture.Pixel(-400f, -340f);
         f.Runner.Input.Move(p.X, p.Y);
         f.Runner.Step(20);
@@ -70,7 +70,7 @@ public class TouchEffectTests
     [Fact]
     public void Samples_AreSevenOrEightFramesApartAtSixtyFramesPerSecond()
     {
-        var f = new OverlayFixture();
+        using var f = new OverlayFixture();
         int finger = f.Runner.Input.TouchDown(0, 0);
         var sampleFrames = new List<int>();
         int lit = 0;
@@ -91,7 +91,7 @@ public class TouchEffectTests
     [Fact]
     public void Cell_Cycle_FadesInHoldsFadesOutAndHidesAtOnePointTwoSeconds()
     {
-        var f = new OverlayFixture();
+        using var f = new OverlayFixture();
         var p = OverlayFixture.Pixel(0f, 0f);
         int finger = f.Runner.Input.TouchDown(p.X, p.Y);
         f.Runner.RunUntil(() => f.Cells[12].ActiveSelf, 20);
@@ -116,7 +116,7 @@ public class TouchEffectTests
     [Fact]
     public void Finger_HeldStillOnACell_MakesItBlink()
     {
-        var f = new OverlayFixture();
+        using var f = new OverlayFixture();
         var p = OverlayFixture.Pixel(200f, 340f);
         f.Runner.Input.TouchDown(p.X, p.Y);
         var shown = new List<bool>();
@@ -137,7 +137,7 @@ public class TouchEffectTests
     [Fact]
     public void TouchRootHidden_TheEffectDoesNotRun()
     {
-        var f = new OverlayFixture();
+        using var f = new OverlayFixture();
         f.TouchRoot.SetActive(false);
         var p = OverlayFixture.Pixel(0f, 0f);
         f.Runner.Input.TouchDown(p.X, p.Y);
@@ -153,7 +153,7 @@ public class TouchEffectTests
     {
         // A screen-space canvas lies in the plane z = 0; its world camera at z = 10 looks away from it, so
         // the conversion through that camera fails and every touch lights the centre cell.
-        var f = new OverlayFixture(mode: CanvasMode.ScreenSpace, cameraPosition: new Vector3(0f, 0f, 10f));
+        using var f = new OverlayFixture(mode: CanvasMode.ScreenSpace, cameraPosition: new Vector3(0f, 0f, 10f));
         f.Runner.Input.TouchDown(20f, 900f);
         f.Runner.Step(10);
         Assert.Equal(new[] { 12 }, f.Lit());
@@ -162,7 +162,7 @@ public class TouchEffectTests
     [Fact]
     public void CellWithoutCanvasGroup_LogsTheErrorWhenShownAndStaysShown()
     {
-        var f = new OverlayFixture(withCanvasGroup: false);
+        using var f = new OverlayFixture(withCanvasGroup: false);
         var p = OverlayFixture.Pixel(0f, 0f);
         int finger = f.Runner.Input.TouchDown(p.X, p.Y);
         f.Runner.Step(10);

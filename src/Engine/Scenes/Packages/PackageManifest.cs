@@ -75,11 +75,12 @@ public static class PackageManifest
         return null;
     }
 
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
     /// <summary>The manifest text for <paramref name="scenePaths"/>, as the packer writes it.</summary>
     public static byte[] Write(IEnumerable<string> scenePaths)
     {
-        var options = new JsonSerializerOptions { WriteIndented = true };
-        string json = JsonSerializer.Serialize(new Dictionary<string, string[]> { ["scenes"] = scenePaths.ToArray() }, options);
+        string json = JsonSerializer.Serialize(new Dictionary<string, string[]> { ["scenes"] = scenePaths.ToArray() }, Indented);
         return Encoding.UTF8.GetBytes(json + "\n");
     }
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Json;
 
@@ -45,7 +46,9 @@ internal sealed class JsonTree
     public bool IsArray => Kind == JsonValueKind.Array;
 
     /// <summary>True for a number literal without fraction or exponent.</summary>
-    public bool IsWholeNumberLiteral => IsNumber && Text!.IndexOfAny(new[] { '.', 'e', 'E' }) < 0;
+    public bool IsWholeNumberLiteral => IsNumber && Text!.AsSpan().IndexOfAny(FractionOrExponent) < 0;
+
+    private static readonly SearchValues<char> FractionOrExponent = SearchValues.Create(".eE");
 
     public JsonTree? Member(string name)
     {

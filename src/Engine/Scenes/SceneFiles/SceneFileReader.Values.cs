@@ -249,7 +249,7 @@ internal sealed partial class SceneFileParser
             Problem(node, $"expected a reference like {form}, found {node.Describe()}");
             return null;
         }
-        CheckMembers(node, kind == ReferenceKind.Component ? new[] { "ref", "component" } : new[] { "ref" }, "a reference");
+        CheckMembers(node, kind == ReferenceKind.Component ? ComponentReferenceMembers : ReferenceMembers, "a reference");
         var idNode = node.Member("ref")!;
         if (!idNode.IsString || string.IsNullOrEmpty(idNode.Text))
         {
@@ -302,7 +302,7 @@ internal sealed partial class SceneFileParser
             Problem(node, $"expected a material reference like {{\"material\": \"materialId\"}}, found {node.Describe()}");
             return null;
         }
-        CheckMembers(node, new[] { "material" }, "a material reference");
+        CheckMembers(node, MaterialMembers, "a material reference");
         if (!idNode.IsString || !materialIds.Contains(new SceneMaterialId(idNode.Text ?? string.Empty)))
         {
             Problem(idNode, idNode.IsString ? $"no material has the id '{idNode.Text}'" : "\"material\" must be a material id");
@@ -316,7 +316,7 @@ internal sealed partial class SceneFileParser
         bool mesh = type.IsAssignableFrom(typeof(Mesh));
         if (mesh && node.IsObject && node.Member("primitive") is { } shapeNode)
         {
-            CheckMembers(node, new[] { "primitive" }, "a primitive mesh");
+            CheckMembers(node, PrimitiveMembers, "a primitive mesh");
             return EnumValue(shapeNode, typeof(PrimitiveShape)) is ConstantValue { Value: PrimitiveShape shape } ? new PrimitiveValue(shape) : null;
         }
         if (!node.IsObject || node.Member("asset") is not { } pathNode)
@@ -324,7 +324,7 @@ internal sealed partial class SceneFileParser
             Problem(node, $"expected an asset reference like {{\"asset\": \"assets/file.ext\"}}{(mesh ? " or {\"primitive\": \"Cube\"}" : string.Empty)}, found {node.Describe()}");
             return null;
         }
-        CheckMembers(node, new[] { "asset" }, "an asset reference");
+        CheckMembers(node, AssetMembers, "an asset reference");
         var key = AssetPath(pathNode, type);
         return key is { } k ? new AssetValue(k) : null;
     }

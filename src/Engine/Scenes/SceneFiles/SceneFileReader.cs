@@ -360,6 +360,13 @@ internal sealed partial class SceneFileParser
 
     private void Problem(JsonTree node, string message) => problems.Add(new PackageProblem(file, message, node.Path, node.Line));
 
+    // The members each kind of reference object may hold.
+    private static readonly string[] ReferenceMembers = { "ref" };
+    private static readonly string[] ComponentReferenceMembers = { "ref", "component" };
+    private static readonly string[] MaterialMembers = { "material" };
+    private static readonly string[] PrimitiveMembers = { "primitive" };
+    private static readonly string[] AssetMembers = { "asset" };
+
     private void CheckMembers(JsonTree node, string[] allowed, string what)
     {
         foreach (var (name, value) in node.Members!)

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Diagnostics.CodeAnalysis;
 using System.IO.Compression;
 
 namespace LiveWallpaper.Engine;
@@ -11,6 +12,7 @@ namespace LiveWallpaper.Engine;
 /// own size, the number of entries in the zip directory, each entry's declared size and their sum.
 /// An entry is read no further than its declared size and must match the CRC the directory gives.</para>
 /// </summary>
+[SuppressMessage("Design", "CA1001", Justification = "The archive reads a byte array in memory: it holds no handle, and the collector frees it with the storage.")]
 public sealed class ZipThemeStorage : ThemeStorage
 {
     private readonly Dictionary<string, ZipArchiveEntry> byName = new(StringComparer.Ordinal);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using LiveWallpaper.Engine;
 
 namespace LiveWallpaper.Host;
@@ -8,6 +9,7 @@ namespace LiveWallpaper.Host;
 /// host's Java classes answer on a phone. <see cref="Install"/> makes the engine run as the Android
 /// platform with this host behind the bridge, so components that poll the lock screen work.
 /// </summary>
+[SuppressMessage("Design", "CA1001", Justification = "The context and activity are the Java side's own objects, handed out through the bridge; they live as long as the host.")]
 public sealed class SimulatedHostApp
 {
     public const string AndroidApiClassName = "wallpapers.orlix.OrlixAndroidAPI";

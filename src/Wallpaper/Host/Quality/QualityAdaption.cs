@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using LiveWallpaper.Engine;
 
 namespace LiveWallpaper.Host;
@@ -35,7 +36,7 @@ public class QualityAdaption : Component
 
     protected override void OnStart()
     {
-        Log.Info(string.Format("Initial quality level {0}", Engine.Quality.CurrentName));
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Initial quality level {0}", Engine.Quality.CurrentName));
         StartRoutine(AdaptQuality());
     }
 
@@ -62,7 +63,7 @@ public class QualityAdaption : Component
                 Log.Info("Reducing Quality Level, now " + quality.CurrentName);
                 if (flickering >= 2)
                 {
-                    Log.Info(string.Format("Flickering detected, staying at {0} to stabilise.", quality.CurrentName));
+                    Log.Info(string.Format(CultureInfo.InvariantCulture, "Flickering detected, staying at {0} to stabilise.", quality.CurrentName));
                     Engine.Destroy(this);
                 }
             }

@@ -16,7 +16,7 @@ public class PlayerController : Component
     private const float MoveRayLength = 1000f;
 
     /// <summary>The last one created.</summary>
-    public static PlayerController? Instance;
+    public static PlayerController? Instance { get; private set; }
 
     /// <summary>The trailing emitter; its object is switched off 0.05 s after a drag ends.</summary>
     public ParticleSystem? ripple;

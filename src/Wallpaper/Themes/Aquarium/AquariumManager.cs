@@ -10,8 +10,8 @@ namespace LiveWallpaper.Themes;
 /// </summary>
 public class AquariumManager : Component
 {
-    /// <summary>The manager created last; the fish read the shared settings through it at their start. Never cleared.</summary>
-    public static AquariumManager? instance;
+    /// <summary>The manager created last; the fish read the shared settings through it at their start; cleared when it is destroyed.</summary>
+    public static AquariumManager? instance { get; private set; }
 
     /// <summary>
     /// Handlers without arguments that the turtle adds and removes. Nothing in the wallpaper raises

@@ -8,8 +8,8 @@ namespace LiveWallpaper.Themes;
 /// </summary>
 public class ClownFishManager : Component
 {
-    /// <summary>The manager created last; its fish read the shared settings through it at their start. Never cleared.</summary>
-    public static ClownFishManager? instance;
+    /// <summary>The manager created last; its fish read the shared settings through it at their start; cleared when it is destroyed.</summary>
+    public static ClownFishManager? instance { get; private set; }
 
     /// <summary>Handlers without arguments, as on <see cref="AquariumManager.OnDoubleTap"/>; nothing in the wallpaper raises them.</summary>
     public static readonly List<Action> OnDoubleTap = new();

@@ -23,7 +23,7 @@ public class CalendarController : Component
     private const float RowSpacing = 35f;
 
     /// <summary>The calendar that started last; none before any.</summary>
-    public static CalendarController? _calendarInstance;
+    public static CalendarController? _calendarInstance { get; private set; }
 
     /// <summary>The calendar's panel, shown at the end of start.</summary>
     public SceneObject? _calendarPanel;

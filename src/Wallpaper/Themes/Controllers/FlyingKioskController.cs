@@ -18,7 +18,7 @@ public class FlyingKioskController : Component
 {
 
     /// <summary>True while the kiosk treats the phone as locked; shared by every kiosk controller of the process.</summary>
-    public static bool lockscreen;
+    public static bool lockscreen { get; internal set; }
 
     /// <summary>The animators played together, in this order.</summary>
     public List<Animator?> animators = new();

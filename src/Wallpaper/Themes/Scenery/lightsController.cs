@@ -11,8 +11,8 @@ namespace LiveWallpaper.Themes;
 /// </summary>
 public class lightsController : Component
 {
-    /// <summary>The one created last; never cleared.</summary>
-    public static lightsController? Instance;
+    /// <summary>The one created last; cleared when it is destroyed.</summary>
+    public static lightsController? Instance { get; private set; }
 
     /// <summary>Material assets recoloured by the switches.</summary>
     public Material[] _materialstoChange = Array.Empty<Material>();

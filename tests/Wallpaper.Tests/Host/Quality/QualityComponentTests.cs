@@ -14,7 +14,7 @@ public class QualityComponentTests
     }
 
     private static IEnumerable<string> Decisions(FrameRunner r) =>
-        r.Log.Messages.Where(m => m.StartsWith("Reducing") || m.StartsWith("Increasing") || m.StartsWith("Flickering") || m.StartsWith("Framerate is stable"));
+        r.Log.Messages.Where(m => m.StartsWith("Reducing", StringComparison.Ordinal) || m.StartsWith("Increasing", StringComparison.Ordinal) || m.StartsWith("Flickering", StringComparison.Ordinal) || m.StartsWith("Framerate is stable", StringComparison.Ordinal));
 
     [Theory]
     [InlineData(1f / 32f, "32")]
@@ -33,7 +33,7 @@ public class QualityComponentTests
         runner.Step();
         Assert.Null(runner.Engine.FindFirst<QualityAdaption>());
         runner.StepSeconds(10);
-        Assert.Equal(6, runner.Log.Messages.Count(m => m.StartsWith("Current Average")));
+        Assert.Equal(6, runner.Log.Messages.Count(m => m.StartsWith("Current Average", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -67,7 +67,7 @@ public class QualityComponentTests
         var decisions = Decisions(runner).ToList();
         Assert.Equal("Reducing Quality Level, now Medium", decisions[0]);
         Assert.Equal("Reducing Quality Level, now Low", decisions[1]);
-        Assert.DoesNotContain(decisions, d => d.StartsWith("Flickering"));
+        Assert.DoesNotContain(decisions, d => d.StartsWith("Flickering", StringComparison.Ordinal));
         // -2 after two changes, then +1 per steady decision at level 0: stable at the tenth decision.
         Assert.Equal("Framerate is stable now, removing automatic adaptation.", decisions.Last());
         Assert.Equal(0, runner.Engine.Quality.CurrentIndex);

@@ -14,7 +14,7 @@ public class RagdollDragControllerTests
     private const float Dt = 1f / 64f;
     private const int PartLayer = 8;
 
-    private sealed class Rig
+    private sealed class Rig : IDisposable
     {
         public readonly FrameRunner Runner = new(frameTime: Dt);
         public readonly Camera Camera;
@@ -26,6 +26,8 @@ public class RagdollDragControllerTests
         public readonly SceneObject Area;
         public readonly SceneObject Hips, LegL, LegR;
         public readonly RagdollDragController Controller;
+
+        public void Dispose() => Runner.Dispose();
 
         public Rig(Vector3 areaCenter = default, float areaSize = 1e-4f)
         {
@@ -139,7 +141,7 @@ public class RagdollDragControllerTests
     [InlineData(625f, 1000f, 8f)]       // 40,000 px/s × 0.3 = 12,000: cut to 8000
     public void RagdollDragController_Throw_IsDragSpeedTimesFactorCutTo8000(float pixels, float mass, float speed)
     {
-        var rig = new Rig();
+        using var rig = new Rig();
         var part = rig.Part("Part", Vector3.Zero, mass: mass);
         rig.Step();
         Vector2 at = rig.Px(0f, 0f);
@@ -154,7 +156,7 @@ public class RagdollDragControllerTests
     [Fact]
     public void RagdollDragController_DragBackToTheStart_ThrowsNothing()
     {
-        var rig = new Rig();
+        using var rig = new Rig();
         var part = rig.Part("Part", Vector3.Zero);
         rig.Step();
         Vector2 at = rig.Px(0f, 0f);
@@ -169,7 +171,7 @@ public class RagdollDragControllerTests
     [Fact]
     public void RagdollDragController_PressAndReleaseInOneFrame_GrabsReleasesAndThrowsNothing()
     {
-        var rig = new Rig();
+        using var rig = new Rig();
         var part = rig.Part("Part", Vector3.Zero, mass: 100f);
         rig.Step();
         Vector2 at = rig.Px(0f, 0f);
@@ -194,7 +196,7 @@ public class RagdollDragControllerTests
     [Fact]
     public void RagdollDragController_SwipeDown_HitsAlongTheSwipePlusTwiceTheWeightUp()
     {
-        var rig = new Rig();
+        using var rig = new Rig();
         var a = rig.Part("A", Vector3.Zero, mass: 2f);
         rig.Part("B", new Vector3(0f, -3f, 0f), mass: 3f);
         rig.Controller.hitForceFactor = 0.01f;
@@ -217,7 +219,7 @@ public class RagdollDragControllerTests
     [Fact]
     public void RagdollDragController_PressBesideAPartInReach_HitsAtOnceWithTheWeightAloneCutTo8000()
     {
-        var rig = new Rig();
+        using var rig = new Rig();
         // Total weight 1000 × -10: the kick asks for 20,000 up and gets 8000.
         var a = rig.Part("A", Vector3.Zero, size: 1f, mass: 500f);
         rig.Part("B", new Vector3(0f, -3f, 0f), mass: 500f);
@@ -235,7 +237,7 @@ public class RagdollDragControllerTests
     [InlineData(1.22f, false)]  // 0.72² ≈ 0.518
     public void RagdollDragController_Swipe_HitsOnlyWithinASquaredDistanceOfHalf(float x, bool hit)
     {
-        var rig = new Rig();
+        using var rig = new Rig();
         var a = rig.Part("A", Vector3.Zero, size: 1f);
         rig.Step();
         rig.Press(rig.Px(x, 0f));
@@ -250,7 +252,7 @@ public class RagdollDragControllerTests
     [InlineData(true)]
     public void RagdollDragController_TwoPartsAtTheSameDistance_TheEarlierColliderIsHit(bool rightFirst)
     {
-        var rig = new Rig();
+        using var rig = new Rig();
         // Two boxes that both hold the pointer (squared distance 0 to each); no press grabs (empty mask).
         RigidBody left, right;
         if (rightFirst)
@@ -278,7 +280,7 @@ public class RagdollDragControllerTests
     [InlineData("hidden at start", false)]      // objects hidden at start are left out for good
     public void RagdollDragController_HitCandidates_AreTheCollidersOfShownObjectsAtStart(string kind, bool hit)
     {
-        var rig = new Rig();
+        using var rig = new Rig();
         var a = rig.Part("A", Vector3.Zero);
         rig.Controller.layerMask = 0;
         if (kind == "disabled collider") a.GetComponent<Collider>()!.Enabled = false;
@@ -294,7 +296,7 @@ public class RagdollDragControllerTests
     [Fact]
     public void RagdollDragController_OneSwipeAcrossTwoParts_HitsOnlyTheFirst()
     {
-        var rig = new Rig();
+        using var rig = new Rig();
         var a = rig.Part("A", new Vector3(-1.5f, 0f, 0f), mass: 2f);
         var b = rig.Part("B", new Vector3(1.5f, 0f, 0f), mass: 2f);
         rig.Controller.hitForceFactor = 0.001f;
@@ -311,7 +313,7 @@ public class RagdollDragControllerTests
     [Fact]
     public void RagdollDragController_HitOnTheAnimatedFigure_HandsItToPhysicsAtTheStep()
     {
-        var rig = new Rig();
+        using var rig = new Rig();
         var a = rig.Part("A", Vector3.Zero);
         a.IsKinematic = true;
         rig.Step();
@@ -332,7 +334,7 @@ public class RagdollDragControllerTests
     [Fact]
     public void RagdollDragController_LyingStill_GetsUpOnlyStrictlyAfterTheWait()
     {
-        var rig = new Rig();
+        using var rig = new Rig();
         rig.Part("A", Vector3.Zero);
         rig.Controller.secondsBeforeIdle = 1f;
         rig.Step();
@@ -353,7 +355,7 @@ public class RagdollDragControllerTests
     [InlineData(3f, -3f, true)]       // opposite spins cancel
     public void RagdollDragController_Spinning_GetsUpOnlyWhenTheSummedSpinIsBelowOne(float wa, float wb, bool getsUp)
     {
-        var rig = new Rig();
+        using var rig = new Rig();
         var a = rig.Part("A", new Vector3(-2f, 0f, 0f));
         var b = rig.Part("B", new Vector3(2f, 0f, 0f));
         rig.Step();
@@ -366,7 +368,7 @@ public class RagdollDragControllerTests
     [Fact]
     public void RagdollDragController_Moving_NeverGetsUp()
     {
-        var rig = new Rig();
+        using var rig = new Rig();
         var a = rig.Part("A", Vector3.Zero);
         rig.Step();
         a.Velocity = new Vector3(0f, 1f, 0f);
@@ -385,7 +387,7 @@ public class RagdollDragControllerTests
     [InlineData(-1f, 0.5f, 1f, -1f, -2f, -1f, "GetUpBelly")]
     public void RagdollDragController_GetUp_ChoosesBackOrBellyFromTheLegs(float lx, float ly, float lz, float rx, float ry, float rz, string state)
     {
-        var rig = new Rig();
+        using var rig = new Rig();
         var a = rig.Part("A", Vector3.Zero);
         rig.Hips.Transform.Position = new Vector3(0.3f, 0.2f, 0.1f);
         rig.LegL.Transform.Position = rig.Hips.Transform.Position + new Vector3(lx, ly, lz);
@@ -405,7 +407,7 @@ public class RagdollDragControllerTests
     [InlineData(0f, 0f, 0f, 0f)]      // the zero position means "nothing pending": the animator stays
     public void RagdollDragController_GetUp_MovesTheAnimatorToWhereTheBodyLies(float rootX, float rootY, float expectX, float expectY)
     {
-        var rig = new Rig();
+        using var rig = new Rig();
         rig.Part("A", Vector3.Zero);
         rig.Root.Transform.Position = new Vector3(2f, 1f, 0f);
         rig.Controller.secondsBeforeIdle = 0.5f;
@@ -420,7 +422,7 @@ public class RagdollDragControllerTests
     [Fact]
     public void RagdollDragController_Drag_ConfinesTheHandleToTheDragArea()
     {
-        var rig = new Rig(areaCenter: Vector3.Zero, areaSize: 2f);
+        using var rig = new Rig(areaCenter: Vector3.Zero, areaSize: 2f);
         rig.Part("A", Vector3.Zero);
         rig.Step();
         Assert.False(rig.Area.ActiveSelf);

@@ -10,7 +10,7 @@ namespace Wallpaper.Tests.Simulation.Ragdoll;
 /// body leaves the box between the walls and the panes, and how long the figure takes to get up and
 /// stand. Each trial has its own engine, so trials can run on parallel threads.
 /// </summary>
-internal sealed class RagdollTrial
+internal sealed class RagdollTrial : IDisposable
 {
     /// <summary>What one trial saw.</summary>
     internal sealed record Result(
@@ -108,7 +108,13 @@ internal sealed class RagdollTrial
     }
 
     /// <summary>Runs the trial of <paramref name="seed"/> to its end.</summary>
-    internal static Result Run(int seed) => new RagdollTrial(seed).Play(seed);
+    internal static Result Run(int seed)
+    {
+        using var trial = new RagdollTrial(seed);
+        return trial.Play(seed);
+    }
+
+    public void Dispose() => runner.Dispose();
 
     private Result Play(int seed)
     {

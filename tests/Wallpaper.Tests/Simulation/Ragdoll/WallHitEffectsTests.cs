@@ -12,13 +12,15 @@ public class WallHitEffectsTests
     {
     }
 
-    private sealed class Rig
+    private sealed class Rig : IDisposable
     {
         public readonly FrameRunner Runner = new(frameTime: 0.01f);
         public readonly RagdollVfxSpawner Spawner;
         public readonly SceneObject Part;
         public readonly SceneObject Wall;
         public readonly SceneObject Template;
+
+        public void Dispose() => Runner.Dispose();
 
         public Rig()
         {
@@ -69,7 +71,7 @@ public class WallHitEffectsTests
     [Fact]
     public void RagdollVfxSpawner_Start_PutsOneRelayOnEveryCollider()
     {
-        var rig = new Rig();
+        using var rig = new Rig();
         Assert.Equal(2, rig.Part.GetComponents<CollisionDetector>().Count);
     }
 
@@ -79,7 +81,7 @@ public class WallHitEffectsTests
     [InlineData(5000f, 1)]
     public void RagdollVfxSpawner_Impulse_SparksOnlyAboveTheThreshold(float sqrImpulse, int sparks)
     {
-        var rig = new Rig();
+        using var rig = new Rig();
         rig.HitAt(0.1, sqrImpulse);
         Assert.Equal(sparks, rig.Sparks);
     }
@@ -89,7 +91,7 @@ public class WallHitEffectsTests
     [InlineData("Throwable")]
     public void RagdollVfxSpawner_OtherTag_MakesNothing(string tag)
     {
-        var rig = new Rig();
+        using var rig = new Rig();
         rig.Wall.Tag = tag;
         rig.HitAt(0.1, 1e6f);
         Assert.Equal(0, rig.Sparks);
@@ -98,7 +100,7 @@ public class WallHitEffectsTests
     [Fact]
     public void RagdollVfxSpawner_NoContactPoints_MakesNothing()
     {
-        var rig = new Rig();
+        using var rig = new Rig();
         rig.HitAt(0.1, 1e6f, contacts: 0);
         Assert.Equal(0, rig.Sparks);
     }
@@ -106,7 +108,7 @@ public class WallHitEffectsTests
     [Fact]
     public void RagdollVfxSpawner_Spark_IsACopyAtTheFirstContactWithNoRotation()
     {
-        var rig = new Rig();
+        using var rig = new Rig();
         rig.HitAt(0.1);
         var spark = rig.Runner.Engine.FindAll<SparkMarker>().Single(m => m.SceneObject != rig.Template).Transform;
         Assert.Equal(new Vector3(1f, 2f, 0f), spark.Position);
@@ -116,7 +118,7 @@ public class WallHitEffectsTests
     [Fact]
     public void RagdollVfxSpawner_BurstOfFive_FourSparksThenAgainAfterTheCooldown()
     {
-        var rig = new Rig();
+        using var rig = new Rig();
         for (int i = 0; i < 5; i++) rig.HitAt(1.0 + 0.1 * i);
         Assert.Equal(4, rig.Sparks);
         // 0.5 s after the fourth spark (at 1.3) a new burst begins.
@@ -127,7 +129,7 @@ public class WallHitEffectsTests
     [Fact]
     public void RagdollVfxSpawner_RefusedHit_DoesNotLengthenTheBurst()
     {
-        var rig = new Rig();
+        using var rig = new Rig();
         for (int i = 0; i < 4; i++) rig.HitAt(1.0 + 0.1 * i);
         rig.HitAt(1.6);
         Assert.Equal(4, rig.Sparks);

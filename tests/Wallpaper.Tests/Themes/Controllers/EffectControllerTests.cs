@@ -8,7 +8,7 @@ public sealed class RecordingTextureAnimation : TextureAnimation
 {
     public List<(Color Color, float Intensity)> Calls { get; } = new();
 
-    public override void ChangeColor(Color color, float intensity) => Calls.Add((color, intensity));
+    public override void ChangeColor(Color _color, float intensity) => Calls.Add((_color, intensity));
 }
 
 /// <summary>The controllers that drive particles and emission: the cardboard rocket and the glowing computer.</summary>
