@@ -1,18 +1,18 @@
 namespace LiveWallpaper.Engine.Desktop;
 
 /// <summary>
-/// The screen-space layers of one engine, kept in drawing order. A layer that throws is logged and
-/// the others still draw.
+/// The screen-space layers of one engine, kept in drawing order. A layer that throws is logged (its
+/// repeats muted like every caught fault) and the others still draw.
 /// </summary>
 public sealed class DesktopLayers
 {
     private readonly List<IDesktopLayer> layers = new();
-    private readonly EngineLog log;
+    private readonly SceneEngine engine;
 
-    private DesktopLayers(EngineLog log) => this.log = log;
+    private DesktopLayers(SceneEngine engine) => this.engine = engine;
 
     /// <summary>The layers of <paramref name="engine"/>, made on first use.</summary>
-    public static DesktopLayers For(SceneEngine engine) => engine.Services.GetOrAdd(() => new DesktopLayers(engine.Log));
+    public static DesktopLayers For(SceneEngine engine) => engine.Services.GetOrAdd(() => new DesktopLayers(engine));
 
     public int Count => layers.Count;
 
@@ -38,7 +38,7 @@ public sealed class DesktopLayers
             }
             catch (Exception e)
             {
-                log.Exception(e);
+                engine.LogFault(e, layers[i]);
             }
         }
     }

@@ -52,7 +52,8 @@ public sealed class GlFixture : IDisposable
             ready.Set();
             foreach (var a in work.GetConsumingEnumerable()) a();
             window?.Dispose();
-        }) { IsBackground = true, Name = "GL" };
+        })
+        { IsBackground = true, Name = "GL" };
         thread.Start();
         ready.Wait();
     }

@@ -98,6 +98,22 @@ public class PlayerTests
         });
     }
 
+    [DisplayFact]
+    public void LayerThatThrowsEveryFrame_IsLoggedInFullOnlyAFewTimes()
+    {
+        gl.Run(() =>
+        {
+            var log = new CapturingLogSink();
+            var engine = MakeEngine(log);
+            using var player = new DesktopPlayer(engine, gl.Window);
+            player.Layers.Add(new ThrowingLayer());
+            for (int i = 0; i < 30; i++) player.StepFrame();
+
+            Assert.Equal(FaultMuter.LoggedInFull, log.Entries.Count(e => e.Kind == LogKind.Exception && e.Message.Contains("layer failed", StringComparison.Ordinal)));
+            Assert.Equal(30 - FaultMuter.LoggedInFull, engine.Faults.MutedCount);
+        });
+    }
+
     [DisplayTheory]
     [InlineData("relative/frame.png")]
     [InlineData("/tmp/frame.jpg")]

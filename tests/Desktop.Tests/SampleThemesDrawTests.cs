@@ -1,6 +1,6 @@
+using LiveWallpaper.App.Cli;
 using LiveWallpaper.App.Player;
 using LiveWallpaper.Engine;
-using LiveWallpaper.App.Cli;
 using LiveWallpaper.Engine.Desktop;
 using Raylib_cs;
 

@@ -133,7 +133,13 @@ internal static class AssetFiles
         map.CopyTo(cmap, 12);
         return new Dictionary<string, byte[]>(StringComparer.Ordinal)
         {
-            ["cmap"] = cmap, ["glyf"] = glyph, ["head"] = head, ["hhea"] = hhea, ["hmtx"] = hmtx, ["loca"] = loca, ["maxp"] = maxp,
+            ["cmap"] = cmap,
+            ["glyf"] = glyph,
+            ["head"] = head,
+            ["hhea"] = hhea,
+            ["hmtx"] = hmtx,
+            ["loca"] = loca,
+            ["maxp"] = maxp,
         };
     }
 

@@ -237,11 +237,15 @@ internal sealed class CffCheck
             p++;
             switch (b)
             {
-                case 1: case 3: case 18: case 23: // stem hints
+                case 1:
+                case 3:
+                case 18:
+                case 23: // stem hints
                     w.Stems += w.Stack / 2;
                     w.Stack = 0;
                     break;
-                case 19: case 20: // hint and counter masks
+                case 19:
+                case 20: // hint and counter masks
                     if (w.InHeader) w.Stems += w.Stack / 2;
                     w.InHeader = false;
                     w.Stack = 0;
@@ -249,7 +253,8 @@ internal sealed class CffCheck
                     if (p + bytes > program.End) FontFiles.Fail($"the glyph program of glyph {w.Glyph} ends inside a hint mask");
                     p += bytes;
                     break;
-                case 10: case 29: // subroutine calls
+                case 10:
+                case 29: // subroutine calls
                 {
                     if (w.Stack == 0) return;
                     w.Stack--;

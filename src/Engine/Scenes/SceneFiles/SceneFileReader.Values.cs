@@ -198,7 +198,7 @@ internal sealed partial class SceneFileParser
                 Problem(node, $"'{part}' is not a {type.Name} value ({names})");
                 return null;
             }
-            bits |= Convert.ToUInt64(field.GetValue(null), CultureInfo.InvariantCulture) ;
+            bits |= Convert.ToUInt64(field.GetValue(null), CultureInfo.InvariantCulture);
         }
         return new ConstantValue(Enum.ToObject(type, bits));
     }

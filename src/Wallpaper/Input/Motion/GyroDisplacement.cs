@@ -1,6 +1,6 @@
-using LiveWallpaper.Themes;
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Themes;
 
 namespace LiveWallpaper.Input;
 

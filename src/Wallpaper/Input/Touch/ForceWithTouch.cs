@@ -1,5 +1,5 @@
-using LiveWallpaper.Engine;
 using System.Numerics;
+using LiveWallpaper.Engine;
 
 namespace LiveWallpaper.Input;
 

@@ -31,15 +31,17 @@ public class TimeWindowEdgeTests
         };
     }
 
+    private static (double Window, Func<float, int, Func<bool>> Make) Entry(double window, Func<float, int, Func<bool>> make) => (window, make);
+
     private static readonly Dictionary<string, (double Window, Func<float, int, Func<bool>> Make)> Components = new()
     {
         // The plain double tap (most theme scripts).
-        ["HandsController"] = (0.3, (ft, n) =>
+        ["HandsController"] = Entry(0.3, (ft, n) =>
         {
             var rig = new ControllerRig<HandsController>((c, a, _) => c.anim = a, android: false, frameTime: ft);
             return Presses(rig, n, () => rig.Entered.Contains("Unite"));
         }),
-        ["ChangingPlanetController"] = (0.2, (ft, n) =>
+        ["ChangingPlanetController"] = Entry(0.2, (ft, n) =>
         {
             MeshRenderer planet = null!;
             var green = new Material("Lit");
@@ -55,45 +57,45 @@ public class TimeWindowEdgeTests
             }, android: false, frameTime: ft);
             return Presses(rig, n, () => planet.SharedMaterial == green);
         }),
-        ["AirCraftController"] = (0.6, (ft, n) =>
+        ["AirCraftController"] = Entry(0.6, (ft, n) =>
         {
             var rig = new ControllerRig<AirCraftController>((c, a, _) => c.anim = a, android: false, frameTime: ft);
             return Presses(rig, n, () => !rig.Anim.Enabled);
         }),
         // Form A of the lock-reactive controllers, and its keyboard-and-mouse twin.
-        ["Aztec_Controller"] = (0.3, (ft, n) =>
+        ["Aztec_Controller"] = Entry(0.3, (ft, n) =>
         {
             var rig = new ControllerRig<Aztec_Controller>((c, a, _) => c.anim = a, frameTime: ft);
             return Presses(rig, n, () => rig.Entered.Contains("Double Tap to LW 2"));
         }),
-        ["CardboardRocket_Controller"] = (0.3, (ft, n) =>
+        ["CardboardRocket_Controller"] = Entry(0.3, (ft, n) =>
         {
             var rig = new ControllerRig<CardboardRocket_Controller>((c, a, _) => c.anim = a, frameTime: ft);
             return Presses(rig, n, () => rig.Entered.Contains("Screen1_to_Screen2"));
         }),
-        ["CartoonCatsController"] = (0.3, (ft, n) =>
+        ["CartoonCatsController"] = Entry(0.3, (ft, n) =>
         {
             var rig = new ControllerRig<CartoonCatsController>((c, a, _) => c.anim = a, frameTime: ft);
             return Presses(rig, n, () => rig.Entered.Contains("DoubleTap"));
         }),
-        ["doubleTapTest"] = (0.3, (ft, n) =>
+        ["doubleTapTest"] = Entry(0.3, (ft, n) =>
         {
             var rig = new ControllerRig<doubleTapTest>((c, a, _) => c.anim = a, android: false, frameTime: ft);
             return Presses(rig, n, () => rig.Entered.Contains("DoubleTap"), button: 1);
         }),
         // Form B, with the swipe cancel.
-        ["TransformerController"] = (0.3, (ft, n) =>
+        ["TransformerController"] = Entry(0.3, (ft, n) =>
         {
             var rig = new ControllerRig<TransformerController>((c, a, _) => c.anim = a, frameTime: ft);
             return Presses(rig, n, () => rig.Anim.GetBool("Open"));
         }),
-        ["TransformerDualScreenController"] = (0.6, (ft, n) =>
+        ["TransformerDualScreenController"] = Entry(0.6, (ft, n) =>
         {
             var rig = new ControllerRig<TransformerDualScreenController>((c, a, _) => c.anim = a, frameTime: ft);
             return Presses(rig, n, () => rig.Anim.GetBool("Activate"));
         }),
         // The glowing computer's own pair of presses.
-        ["PC_Emission_Controller_Script"] = (0.6, (ft, n) =>
+        ["PC_Emission_Controller_Script"] = Entry(0.6, (ft, n) =>
         {
             var rig = new ControllerRig<PC_Emission_Controller_Script>((c, a, scene) =>
             {
@@ -109,7 +111,7 @@ public class TimeWindowEdgeTests
             return Presses(rig, n, () => rig.Lines.Any(l => l.StartsWith("ToggleAnimation > ", StringComparison.Ordinal)));
         }),
         // The racing switch, with a window of its own.
-        ["AnimateTexture"] = (0.3, (ft, n) =>
+        ["AnimateTexture"] = Entry(0.3, (ft, n) =>
         {
             var rig = new ControllerRig<AnimateTexture>((t, _, scene) =>
             {
@@ -125,7 +127,7 @@ public class TimeWindowEdgeTests
             return Presses(rig, n, () => rig.Controller.RacingMode);
         }),
         // The watch's background.
-        ["DiamondsWatch"] = (0.3, (ft, n) =>
+        ["DiamondsWatch"] = Entry(0.3, (ft, n) =>
         {
             var second = new Material("Unlit");
             MeshRenderer background = null!;
