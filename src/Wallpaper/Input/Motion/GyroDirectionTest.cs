@@ -13,7 +13,8 @@ public class GyroDirectionTest : Component
     protected override void OnFrame()
     {
         Vector3 r = Input.Sensors.RotationRateUnbiased * Clock.FrameTime * -RadToDeg;
-        Log.Info("gyroRotationRateDeg " + TextForms.Of(r), SceneObject);
+        // The vector as TextForms writes it, formatted without allocating: a line every frame.
+        Log.Info($"gyroRotationRateDeg ({r.X:F2}, {r.Y:F2}, {r.Z:F2})", SceneObject);
         Vector3 e = Transform.EulerAngles;
         Transform.EulerAngles = new Vector3(e.X + r.X, e.Y + r.Y, 0f);
     }

@@ -31,8 +31,8 @@ public class InputGyroscope : Component
         Vector3 g = Input.Sensors.Gravity;
         float xDelta = MathF.Abs(g.X - lastGravity.X);
         float yDelta = MathF.Abs(g.Y - lastGravity.Y);
-        Log.Info("xDelta " + xDelta.ToString(CultureInfo.InvariantCulture), SceneObject);
-        Log.Info("yDelta " + yDelta.ToString(CultureInfo.InvariantCulture), SceneObject);
+        Log.Info($"xDelta {xDelta}", SceneObject);
+        Log.Info($"yDelta {yDelta}", SceneObject);
         if (xDelta >= MIN_ROTATION_X)
         {
             hitDirection = new Vector3(g.X - lastGravity.X, hitDirection.Y, 0f);
