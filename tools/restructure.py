@@ -219,11 +219,33 @@ EXTENSION = re.compile(r"\bstatic\s+[^;={}()]*?\s([A-Za-z_]\w*)\s*(?:<[^>]*>)?\s
 EXTENSION_BLOCK = re.compile(r"^\s+extension\s*(?:<[^>]*>)?\s*\(", re.M)
 
 
+def project_of(path: Path) -> Path | None:
+    for d in path.parents:
+        found = sorted(d.glob("*.csproj"))
+        if found:
+            return found[0].resolve()
+        if d == ROOT:
+            return None
+    return None
+
+
+def references(project: Path | None, seen: set[Path] | None = None) -> set[Path]:
+    """The project and every project it references, directly or not."""
+    seen = set() if seen is None else seen
+    if project is None or project in seen:
+        return seen
+    seen.add(project)
+    for m in re.finditer(r'ProjectReference\s+Include="([^"]+)"', project.read_text(encoding="utf-8")):
+        references((project.parent / m.group(1).replace("\\", "/")).resolve(), seen)
+    return seen
+
+
 class Index:
     def __init__(self) -> None:
         self.types: dict[str, set[str]] = defaultdict(set)
         self.extensions: dict[str, set[str]] = defaultdict(set)
         self.namespaces: set[str] = set()
+        self.project: dict[str, Path] = {}
         for p in sources():
             rel = p.relative_to(ROOT).parts
             if rel[0] != "src":
@@ -233,6 +255,7 @@ class Index:
             if not ns:
                 continue
             self.namespaces.add(ns)
+            self.project[ns] = project_of(p)
             for m in TYPE_DECL.finditer(text):
                 self.types[m.group(1)].add(ns)
             for m in DELEGATE_DECL.finditer(text):
@@ -244,6 +267,12 @@ class Index:
             parts = ns.split(".")
             for k in range(1, len(parts)):
                 self.namespaces.add(".".join(parts[:k]))
+
+
+def reachable(index: Index, cands: set[str] | None, path: Path) -> set[str]:
+    """The candidates a file's project can see."""
+    refs = references(project_of(path))
+    return {ns for ns in cands or () if index.project.get(ns) in refs}
 
 
 def visible(ns: str, file_ns: str, usings: set[str]) -> bool:
@@ -311,6 +340,7 @@ def scan_usings(index: Index) -> None:
                 cands = index.extensions.get(name)
             else:
                 cands = index.types.get(name)
+            cands = reachable(index, cands, p)
             if not cands or any(visible(ns, file_ns, usings) for ns in cands):
                 continue
             if len(cands) == 1:
@@ -374,11 +404,11 @@ def mend(index: Index, errors: list[re.Match[str]]) -> bool:
         if code in ("CS0246", "CS0103"):
             m = re.search(r"name '(\w+)", msg)
             name = m and m.group(1)
-            cands = index.types.get(name or "", set())
+            cands = reachable(index, index.types.get(name or ""), Path(f))
         elif code == "CS1061":
             m = re.search(r"extension method '(\w+)'", msg)
             name = m and m.group(1)
-            cands = index.extensions.get(name or "", set())
+            cands = reachable(index, index.extensions.get(name or ""), Path(f))
         elif code == "CS0104":
             m = re.search(r"'(\w+)' is an ambiguous reference between '([\w.]+)' and '([\w.]+)'", msg)
             if m:
