@@ -4,8 +4,8 @@
 The layout rule: an engine folder `src/Engine/<Folder>/...` is the namespace
 `LiveWallpaper.Engine.<Folder>`, except Core, which is `LiveWallpaper.Engine` itself (the hub every
 layer stands on); a Wallpaper folder `src/Wallpaper/<Folder>/...` is `LiveWallpaper.<Folder>`
-(Simulation/Pond keeps its own `LiveWallpaper.Simulation.Pond`); Engine.Desktop stays one namespace
-and App keeps its per-folder namespaces. Sub-folders belong to their layer's namespace.
+(Simulation/Pond keeps its own `LiveWallpaper.Simulation.Pond`); an App folder is
+`LiveWallpaper.App.<Folder>`; Engine.Desktop stays one namespace. Sub-folders belong to their layer's namespace.
 
 The steps, each safe to run again on a tree that already has them:
 1. move the files listed in MOVES (git mv), for those that are not yet there;
@@ -33,8 +33,25 @@ MOVES: list[tuple[str, str]] = [
     # the immediate-mode interface's folder takes the layer's name, so that its `Immediate` entry
     # type does not share its name with its namespace
     ("src/Engine/Immediate", "src/Engine/Gui"),
+    # geometry is mathematics: used by physics, rendering and the UI alike
+    ("src/Engine/Physics/Bounds.cs", "src/Engine/Mathematics/Bounds.cs"),
+    ("src/Engine/Physics/Ray.cs", "src/Engine/Mathematics/Ray.cs"),
+    ("src/Engine/UI/RectF.cs", "src/Engine/Mathematics/RectF.cs"),
+    # what a camera gives the layers above it (UI, physics' pointer rays) is the renderer's
+    ("src/Engine/UI/IScreenCamera.cs", "src/Engine/Rendering/IScreenCamera.cs"),
+    # the engine options and the frame own the quality levels
+    ("src/Engine/Rendering/QualityLevels.cs", "src/Engine/Core/QualityLevels.cs"),
+    # the decoders hold packages to the limits, below the package reader
+    ("src/Engine/Scenes/Packages/PackageLimits.cs", "src/Engine/Assets/PackageLimits.cs"),
     # the desktop renderer's parts in one folder
     ("src/Engine.Desktop/Particles/DesktopRenderer.Particles.cs", "src/Engine.Desktop/Rendering/DesktopRenderer.Particles.cs"),
+    # Wallpaper: Input below Host below Themes
+    ("src/Wallpaper/Host/AndroidFeature.cs", "src/Wallpaper/Input/AndroidFeature.cs"),
+    ("src/Wallpaper/Host/Debug/TestRotateFromToDir.cs", "src/Wallpaper/Themes/Clocks/TestRotateFromToDir.cs"),
+    ("src/Wallpaper/Input/Overlay/RippleController.cs", "src/Wallpaper/Themes/Controllers/RippleController.cs"),
+    ("src/Wallpaper/Input/Motion/GyroDisplacement.cs", "src/Wallpaper/Themes/Scenery/GyroDisplacement.cs"),
+    # App: the host command names are the vocabulary of the command lines the scripts parse
+    ("src/App/Host/HostCommandNames.cs", "src/App/Scripting/HostCommandNames.cs"),
 ]
 
 SOURCE_DIRS = ["src", "tests", "bench", "tools"]
@@ -94,6 +111,8 @@ def folder_namespace(path: Path) -> str | None:
         if folders[:2] == ("Simulation", "Pond"):
             return "LiveWallpaper.Simulation.Pond"
         return "LiveWallpaper." + folders[0]
+    if assembly == "App":
+        return "LiveWallpaper.App" + ("." + folders[0] if folders else "")
     return None
 
 

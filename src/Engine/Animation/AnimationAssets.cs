@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -24,9 +23,7 @@ public static class AnimationAssets
         TypeInfoResolver = EngineJsonContext.Default,
     };
 
-#pragma warning disable CA2255 // The engine's own asset kinds must be known before any package is read.
-    [ModuleInitializer]
-#pragma warning restore CA2255
+    /// <summary>Called once when the engine is loaded (<c>BuiltInAssetKinds</c>).</summary>
     internal static void RegisterLoaders()
     {
         AssetLoaders.Register(typeof(AnimatorController), ControllerExtension, (path, data) => ReadController(path, data));

@@ -33,25 +33,16 @@ public sealed class AssetLoaderEntry
 /// type and file extension (compared without case). A scene field of type T with an asset path of
 /// extension E uses the loader registered for exactly (T, E), else the first registered loader for E
 /// whose asset type fits T (so a field of type <see cref="Asset"/> takes a texture from a PNG).
-/// Built in: textures from png/jpg/jpeg, meshes from obj/gltf/glb, fonts from ttf/otf, text from
-/// txt/json/csv/xml/md, render pipeline profiles from pipeline (JSON). Register further kinds (video clips, shaders) before packages are read.
+/// Each asset kind registers its own loaders when the engine is loaded (see <c>BuiltInAssetKinds</c>):
+/// textures and sprites from png/jpg/jpeg, meshes from obj/gltf/glb, fonts from ttf/otf, text from
+/// txt/json/csv/xml/md, render pipeline profiles from pipeline (JSON), compute shaders from compute,
+/// animator controllers from controller, render textures from rendertexture. Register further kinds
+/// (video clips, shaders) before packages are read.
 /// </summary>
 public static class AssetLoaders
 {
     private static readonly object gate = new();
     private static readonly List<AssetLoaderEntry> entries = new();
-
-    static AssetLoaders()
-    {
-        foreach (var ext in new[] { ".png", ".jpg", ".jpeg" }) Register(typeof(Texture), ext, LoadTexture);
-        // A sprite field takes the whole image at 100 pixels per unit, pivot in the centre.
-        foreach (var ext in new[] { ".png", ".jpg", ".jpeg" }) Register(typeof(Sprite), ext, (p, d) => new Sprite((Texture)LoadTexture(p, d)) { Name = NameOf(p), OwnsTexture = true });
-        foreach (var ext in new[] { ".obj", ".gltf", ".glb" }) Register(typeof(Mesh), ext, LoadModel);
-        foreach (var ext in new[] { ".ttf", ".otf" }) Register(typeof(FontAsset), ext, LoadFont);
-        foreach (var ext in new[] { ".txt", ".json", ".csv", ".xml", ".md" }) Register(typeof(TextAsset), ext, (p, d) => TextAsset.FromUtf8(NameOf(p), d));
-        Register(typeof(RenderPipelineAsset), ".pipeline", (p, d) => RenderPipelineAsset.FromJson(NameOf(p), d));
-        Register(typeof(ComputeShader), ".compute", (p, d) => ComputeShader.FromJson(NameOf(p), d));
-    }
 
     /// <summary>Registers (or replaces) the loader that makes <paramref name="assetType"/> from files ending in <paramref name="extension"/>.</summary>
     public static void Register(Type assetType, string extension, AssetLoader loader)
@@ -92,28 +83,5 @@ public static class AssetLoaders
                 : $"no loader makes a {targetType.Name} from '{ext}' files" + (kinds.Count > 0 ? " (accepted: " + string.Join(", ", kinds) + ")" : string.Empty);
             return null;
         }
-    }
-
-    private static string NameOf(string path) => System.IO.Path.GetFileNameWithoutExtension(path);
-
-    private static Asset LoadTexture(string path, byte[] data)
-    {
-        // A full managed decode: a damaged or oversized image refuses the package here, and the
-        // renderer's later decode of the same bytes cannot fail.
-        ImageFiles.Validate(data);
-        return Texture.FromEncoded(NameOf(path), data);
-    }
-
-    private static Asset LoadFont(string path, byte[] data)
-    {
-        if (!FontAsset.LooksLikeFont(data)) throw new FormatException("the file is not a TrueType or OpenType font.");
-        FontFiles.Validate(data);
-        return new FontAsset(NameOf(path), data) { Format = System.IO.Path.GetExtension(path).TrimStart('.').ToLowerInvariant() };
-    }
-
-    private static Asset LoadModel(string path, byte[] data)
-    {
-        // Decoded here, in managed code, so the renderer only ever meets vertex arrays.
-        return Mesh.FromModelFile(System.IO.Path.GetFileName(path), data);
     }
 }

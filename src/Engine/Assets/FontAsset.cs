@@ -29,4 +29,17 @@ public sealed class FontAsset : Asset
             or 0x74727565u // "true": old Apple TrueType
             or 0x74746366u; // "ttcf": font collection
     }
+
+    /// <summary>Lets scene files reach fonts from TrueType and OpenType files, checked in full first.</summary>
+    internal static void RegisterLoaders()
+    {
+        foreach (var ext in new[] { ".ttf", ".otf" }) AssetLoaders.Register(typeof(FontAsset), ext, Load);
+    }
+
+    private static FontAsset Load(string path, byte[] data)
+    {
+        if (!LooksLikeFont(data)) throw new FormatException("the file is not a TrueType or OpenType font.");
+        FontFiles.Validate(data);
+        return new FontAsset(System.IO.Path.GetFileNameWithoutExtension(path), data) { Format = System.IO.Path.GetExtension(path).TrimStart('.').ToLowerInvariant() };
+    }
 }

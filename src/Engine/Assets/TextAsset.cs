@@ -45,5 +45,11 @@ public sealed class TextAsset : Asset
         return new TextAsset(name, text, data);
     }
 
+    /// <summary>Lets scene files reach text from txt, json, csv, xml and md files.</summary>
+    internal static void RegisterLoaders()
+    {
+        foreach (var ext in new[] { ".txt", ".json", ".csv", ".xml", ".md" }) AssetLoaders.Register(typeof(TextAsset), ext, (p, d) => FromUtf8(System.IO.Path.GetFileNameWithoutExtension(p), d));
+    }
+
     public override string ToString() => Name;
 }

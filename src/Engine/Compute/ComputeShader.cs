@@ -167,6 +167,10 @@ public sealed class ComputeShader : Asset
         }
     }
 
+    /// <summary>Lets scene files reach compute shaders from .compute (JSON) files.</summary>
+    internal static void RegisterLoaders() =>
+        AssetLoaders.Register(typeof(ComputeShader), ".compute", (p, d) => FromJson(System.IO.Path.GetFileNameWithoutExtension(p), d));
+
     private ComputeKernel Kernel(int index)
     {
         var k = Resolve();

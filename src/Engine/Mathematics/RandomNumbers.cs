@@ -20,12 +20,8 @@ public sealed class RandomNumbers
         random = seed.HasValue ? new Random(seed.Value) : new Random();
     }
 
-    /// <summary>The generator of <paramref name="engine"/>, made unseeded on first use.</summary>
-    public static RandomNumbers Of(SceneEngine engine)
-    {
-        ArgumentNullException.ThrowIfNull(engine);
-        return engine.Services.GetOrAdd(static () => new RandomNumbers(null));
-    }
+    /// <summary>A generator seeded from the system (each engine's own comes from <c>RandomNumbers.Of(engine)</c>).</summary>
+    internal static RandomNumbers Unseeded() => new(null);
 
     /// <summary>Restarts the sequence from <paramref name="seed"/>, so what follows is repeatable.</summary>
     public void Seed(int seed) => random = new Random(seed);

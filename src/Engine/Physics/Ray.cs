@@ -20,13 +20,3 @@ public readonly struct Ray
 
     public override string ToString() => $"Origin: {Origin}, Dir: {Direction}";
 }
-
-/// <summary>
-/// Gives the ray from the main camera through a screen point, for pointer events on colliders. The
-/// renderer's camera fills it; tests give a fixed one.
-/// </summary>
-public interface IScreenRaySource
-{
-    /// <summary>The ray through <paramref name="screenPoint"/> (pixels from the bottom left); false when no camera can give one.</summary>
-    bool TryGetRay(Vector2 screenPoint, out Ray ray);
-}

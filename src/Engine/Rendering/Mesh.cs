@@ -71,6 +71,13 @@ public sealed class Mesh : Asset
         return mesh;
     }
 
+    /// <summary>Lets scene files reach meshes from OBJ and glTF files.</summary>
+    internal static void RegisterLoaders()
+    {
+        // Decoded here, in managed code, so the renderer only ever meets vertex arrays.
+        foreach (var ext in new[] { ".obj", ".gltf", ".glb" }) AssetLoaders.Register(typeof(Mesh), ext, (p, d) => FromModelFile(System.IO.Path.GetFileName(p), d));
+    }
+
     /// <summary>The primitive this mesh is, if it is one.</summary>
     public PrimitiveShape? Shape { get; private set; }
 

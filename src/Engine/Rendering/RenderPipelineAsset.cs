@@ -65,6 +65,10 @@ public sealed class RenderPipelineAsset : Asset
         };
     }
 
+    /// <summary>Lets scene files reach render pipeline profiles from .pipeline (JSON) files.</summary>
+    internal static void RegisterLoaders() =>
+        AssetLoaders.Register(typeof(RenderPipelineAsset), ".pipeline", (p, d) => FromJson(System.IO.Path.GetFileNameWithoutExtension(p), d));
+
     private static readonly JsonSerializerOptions FileOptions = new()
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -28,9 +27,7 @@ public static class RenderTextureAssets
         TypeInfoResolver = EngineJsonContext.Default,
     };
 
-#pragma warning disable CA2255 // The engine's own asset kinds must be known before any package is read.
-    [ModuleInitializer]
-#pragma warning restore CA2255
+    /// <summary>Called once when the engine is loaded (<c>BuiltInAssetKinds</c>).</summary>
     internal static void RegisterLoader() => AssetLoaders.Register(typeof(RenderTexture), Extension, Read);
 
     /// <summary>A render texture from the JSON bytes of <paramref name="path"/>; throws <see cref="FormatException"/> saying what is wrong.</summary>

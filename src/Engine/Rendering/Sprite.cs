@@ -25,6 +25,15 @@ public sealed class Sprite : Asset
     /// <summary>Whether the texture was made for this sprite alone (read from the sprite's own image file), so it ends with the sprite.</summary>
     public bool OwnsTexture { get; init; }
 
+    /// <summary>A sprite field takes the whole image at 100 pixels per unit, pivot in the centre.</summary>
+    internal static void RegisterLoaders()
+    {
+        foreach (var ext in new[] { ".png", ".jpg", ".jpeg" })
+        {
+            AssetLoaders.Register(typeof(Sprite), ext, (p, d) => new Sprite(Texture.Load(p, d)) { Name = System.IO.Path.GetFileNameWithoutExtension(p), OwnsTexture = true });
+        }
+    }
+
     public override void Destroy()
     {
         base.Destroy();

@@ -40,6 +40,21 @@ public class Texture : Asset
         return new Texture(w, h, noPixels: true) { Name = name, EncodedData = data };
     }
 
+    /// <summary>Lets scene files reach textures from PNG and JPEG files.</summary>
+    internal static void RegisterLoaders()
+    {
+        foreach (var ext in new[] { ".png", ".jpg", ".jpeg" }) AssetLoaders.Register(typeof(Texture), ext, Load);
+    }
+
+    /// <summary>The texture of a package's image entry, decoded in full first.</summary>
+    internal static Texture Load(string path, byte[] data)
+    {
+        // A full managed decode: a damaged or oversized image refuses the package here, and the
+        // renderer's later decode of the same bytes cannot fail.
+        ImageFiles.Validate(data);
+        return FromEncoded(System.IO.Path.GetFileNameWithoutExtension(path), data);
+    }
+
     public int Width { get; protected set; }
 
     public int Height { get; protected set; }

@@ -16,13 +16,6 @@ public sealed class LocalClock
     private Func<DateTime> source = SystemNow;
     private CultureInfo? culture;
 
-    /// <summary>The clock of <paramref name="engine"/>, made on first use (system local time, current culture).</summary>
-    public static LocalClock Of(SceneEngine engine)
-    {
-        ArgumentNullException.ThrowIfNull(engine);
-        return engine.Services.GetOrAdd(() => new LocalClock());
-    }
-
     /// <summary>The current local date and time.</summary>
     public DateTime Now => source();
 
