@@ -88,6 +88,8 @@ def move_files() -> None:
                         git("mv", str(f.relative_to(ROOT)), str(target.relative_to(ROOT)))
                         print(f"moved {f.relative_to(ROOT)} -> {target.relative_to(ROOT)}")
         # remove folders left empty
+        if s.suffix == ".cs":
+            s = s.parent
         if s.is_dir() and not any(p.is_file() for p in s.rglob("*")):
             for p in sorted(s.rglob("*"), reverse=True):
                 p.rmdir()

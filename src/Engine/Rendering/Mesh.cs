@@ -67,8 +67,22 @@ public sealed class Mesh : Asset
             _ => throw new FormatException($"'{ext}' is not a model format; use .obj, .gltf or .glb."),
         };
         var mesh = new Mesh { Name = Path.GetFileNameWithoutExtension(fileName), ModelFileName = fileName };
-        model.MoveTo(mesh);
+        mesh.Take(model);
         return mesh;
+    }
+
+    /// <summary>
+    /// Takes the arrays of a decoded model, converted in place to the engine's space, and sets the
+    /// bounds. The model is spent afterwards.
+    /// </summary>
+    private void Take(ModelData model)
+    {
+        GlSpace.ImportRightHanded(model.Positions, model.Normals, model.Triangles);
+        Vertices = model.Positions;
+        Normals = model.Normals;
+        Uvs = model.Uvs;
+        Triangles = model.Triangles;
+        RecalculateBounds();
     }
 
     /// <summary>Lets scene files reach meshes from OBJ and glTF files.</summary>

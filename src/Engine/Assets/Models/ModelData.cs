@@ -5,7 +5,7 @@ namespace LiveWallpaper.Engine;
 /// <summary>
 /// A decoded model: indexed triangles with a normal and a texture coordinate per vertex, still in
 /// the right-handed convention of model files and with texture v = 0 at the bottom of the image.
-/// <see cref="MoveTo"/> converts it once into the engine's left-handed space.
+/// A mesh takes it once, converting it into the engine's left-handed space.
 /// </summary>
 public sealed class ModelData
 {
@@ -25,20 +25,6 @@ public sealed class ModelData
 
     /// <summary>Three indices per triangle, counter-clockwise seen from the front (as model files wind them).</summary>
     public int[] Triangles { get; }
-
-    /// <summary>
-    /// Hands the arrays to <paramref name="mesh"/>, converted in place to the engine's space, and
-    /// sets its bounds. The model is spent afterwards: call this once.
-    /// </summary>
-    public void MoveTo(Mesh mesh)
-    {
-        GlSpace.ImportRightHanded(Positions, Normals, Triangles);
-        mesh.Vertices = Positions;
-        mesh.Normals = Normals;
-        mesh.Uvs = Uvs;
-        mesh.Triangles = Triangles;
-        mesh.RecalculateBounds();
-    }
 
     /// <summary>Throws <see cref="FormatException"/> when the model is empty or over the caps.</summary>
     internal static void CheckCounts(long vertices, long triangles)
