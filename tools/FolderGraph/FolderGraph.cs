@@ -32,11 +32,20 @@ public sealed class FolderGraph
     public Dictionary<string, SortedSet<string>> OutsideUses { get; } = new(StringComparer.Ordinal);
 
     private readonly HashSet<string> ours;
+    private readonly Func<string, string, string> folderOf;
 
-    private FolderGraph(HashSet<string> ours) => this.ours = ours;
+    private FolderGraph(HashSet<string> ours, Func<string, string, string> folderOf)
+    {
+        this.ours = ours;
+        this.folderOf = folderOf;
+    }
 
-    /// <summary>Reads the given assembly files (the system's own assemblies, all of them).</summary>
-    public static FolderGraph Read(IEnumerable<string> assemblyPaths)
+    /// <summary>
+    /// Reads the given assembly files (the system's own assemblies, all of them). References to types
+    /// of other assemblies are kept apart in <see cref="OutsideUses"/>. <paramref name="folderOf"/> maps
+    /// (assembly name, namespace) to a folder; the system's layout (<see cref="FolderOf"/>) unless given.
+    /// </summary>
+    public static FolderGraph Read(IEnumerable<string> assemblyPaths, Func<string, string, string>? folderOf = null)
     {
         var paths = assemblyPaths.ToList();
         var names = new HashSet<string>(StringComparer.Ordinal);
@@ -45,7 +54,7 @@ public sealed class FolderGraph
             using var pe = new PEReader(File.OpenRead(p));
             names.Add(pe.GetMetadataReader().GetString(pe.GetMetadataReader().GetAssemblyDefinition().Name));
         }
-        var graph = new FolderGraph(names);
+        var graph = new FolderGraph(names, folderOf ?? FolderOf);
         foreach (var p in paths) graph.ReadAssembly(p);
         return graph;
     }
@@ -127,7 +136,7 @@ public sealed class FolderGraph
             var td = md.GetTypeDefinition(th);
             var (ns, name) = provider.NameOf(th);
             if (ns.Length == 0) continue; // compiler-made types outside any namespace
-            string folder = FolderOf(assembly, ns);
+            string folder = folderOf(assembly, ns);
             Folders.Add(folder);
             var refs = new HashSet<(string Assembly, string Ns, string Name)>();
             provider.Sink = refs;
@@ -152,7 +161,7 @@ public sealed class FolderGraph
                     continue;
                 }
                 if (rNs.Length == 0) continue;
-                string to = FolderOf(rAsm, rNs);
+                string to = folderOf(rAsm, rNs);
                 if (to == folder) continue;
                 if (!edges.TryGetValue((folder, to), out var why)) edges[(folder, to)] = why = new(StringComparer.Ordinal);
                 why.Add(name + " → " + rName);
