@@ -43,6 +43,10 @@ MOVES: list[tuple[str, str]] = [
     ("src/Engine/Rendering/QualityLevels.cs", "src/Engine/Core/QualityLevels.cs"),
     # the decoders hold packages to the limits, below the package reader
     ("src/Engine/Scenes/Packages/PackageLimits.cs", "src/Engine/Assets/PackageLimits.cs"),
+    # the scene file parser's parts under its own name
+    ("src/Engine/Scenes/SceneFiles/SceneFileReader.Events.cs", "src/Engine/Scenes/SceneFiles/SceneFileParser.Events.cs"),
+    ("src/Engine/Scenes/SceneFiles/SceneFileReader.Materials.cs", "src/Engine/Scenes/SceneFiles/SceneFileParser.Materials.cs"),
+    ("src/Engine/Scenes/SceneFiles/SceneFileReader.Values.cs", "src/Engine/Scenes/SceneFiles/SceneFileParser.Values.cs"),
     # the desktop renderer's parts in one folder
     ("src/Engine.Desktop/Particles/DesktopRenderer.Particles.cs", "src/Engine.Desktop/Rendering/DesktopRenderer.Particles.cs"),
     # Wallpaper: Input below Host below Themes
