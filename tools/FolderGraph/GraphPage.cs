@@ -17,22 +17,26 @@ public static class GraphPage
         sb.Append("locals or method bodies. Engine/Core is the hub: every layer may use it and it may use every\n");
         sb.Append("layer (it runs the frame); apart from it the folders form no cycle, which\n");
         sb.Append("`tests/Architecture.Tests` checks on every test run.\n\n");
-        var assemblies = graph.Folders.GroupBy(f => f.Split('/')[0]).ToList();
-        sb.Append("```mermaid\nflowchart LR\n");
-        foreach (var a in assemblies)
+        sb.Append("One drawing per assembly, with the edges between its own folders; the edges to and from\n");
+        sb.Append("Engine/Core and those to other assemblies are listed in the table below.\n\n");
+        foreach (var assembly in graph.Folders.GroupBy(AssemblyOf).Where(g => g.Count() > 1))
         {
-            if (a.Count() == 1 && !a.First().Contains('/'))
+            sb.Append("## ").Append(assembly.Key).Append("\n\n```mermaid\nflowchart TD\n");
+            foreach (var f in assembly) sb.Append($"  {Id(f)}[\"{Label(f)}\"]\n");
+            foreach (var ((from, to), _) in Sorted(graph))
             {
-                sb.Append($"  {Id(a.First())}[\"{a.First()}\"]\n");
-                continue;
+                if (AssemblyOf(from) != assembly.Key || AssemblyOf(to) != assembly.Key) continue;
+                if (from == FolderGraph.Hub || to == FolderGraph.Hub) continue;
+                sb.Append($"  {Id(from)} --> {Id(to)}\n");
             }
-            sb.Append($"  subgraph {Id(a.Key)}_layer[\"{a.Key}\"]\n");
-            foreach (var f in a) sb.Append($"    {Id(f)}[\"{Label(f)}\"]\n");
-            sb.Append("  end\n");
+            sb.Append("```\n\n");
         }
-        foreach (var ((from, to), _) in Sorted(graph))
-            sb.Append($"  {Id(from)} --> {Id(to)}\n");
-        sb.Append("```\n\n");
+        sb.Append("## Between assemblies\n\n```mermaid\nflowchart TD\n");
+        foreach (var pair in graph.Edges.Keys.Select(e => (From: AssemblyOf(e.From), To: AssemblyOf(e.To))).Where(e => e.From != e.To).Distinct().OrderBy(e => e.From, StringComparer.Ordinal).ThenBy(e => e.To, StringComparer.Ordinal))
+        {
+            sb.Append($"  {Id(pair.From)}[\"{pair.From}\"] --> {Id(pair.To)}[\"{pair.To}\"]\n");
+        }
+        sb.Append("```\n\n## Every edge\n\n");
         if (cycles.Count > 0)
         {
             sb.Append("**Cycles without the hub** (to be broken):\n\n");
@@ -51,6 +55,8 @@ public static class GraphPage
 
     private static IEnumerable<KeyValuePair<(string From, string To), SortedSet<string>>> Sorted(FolderGraph graph) =>
         graph.Edges.OrderBy(e => e.Key.From, StringComparer.Ordinal).ThenBy(e => e.Key.To, StringComparer.Ordinal);
+
+    private static string AssemblyOf(string folder) => folder.Contains('/') ? folder[..folder.IndexOf('/')] : folder;
 
     private static string Label(string folder) => folder.Contains('/') ? folder[(folder.IndexOf('/') + 1)..] : folder;
 
