@@ -5,7 +5,7 @@ namespace Fixture.Target
 {
     public class Thing
     {
-        public static int Count;
+        public static int Count { get; set; }
 
         public static void Touch()
         {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace LiveWallpaper.Tools;
@@ -22,19 +23,19 @@ public static class GraphPage
         foreach (var assembly in graph.Folders.GroupBy(AssemblyOf).Where(g => g.Count() > 1))
         {
             sb.Append("## ").Append(assembly.Key).Append("\n\n```mermaid\nflowchart TD\n");
-            foreach (var f in assembly) sb.Append($"  {Id(f)}[\"{Label(f)}\"]\n");
+            foreach (var f in assembly) sb.Append(CultureInfo.InvariantCulture, $"  {Id(f)}[\"{Label(f)}\"]\n");
             foreach (var ((from, to), _) in Sorted(graph))
             {
                 if (AssemblyOf(from) != assembly.Key || AssemblyOf(to) != assembly.Key) continue;
                 if (from == FolderGraph.Hub || to == FolderGraph.Hub) continue;
-                sb.Append($"  {Id(from)} --> {Id(to)}\n");
+                sb.Append(CultureInfo.InvariantCulture, $"  {Id(from)} --> {Id(to)}\n");
             }
             sb.Append("```\n\n");
         }
         sb.Append("## Between assemblies\n\n```mermaid\nflowchart TD\n");
         foreach (var pair in graph.Edges.Keys.Select(e => (From: AssemblyOf(e.From), To: AssemblyOf(e.To))).Where(e => e.From != e.To).Distinct().OrderBy(e => e.From, StringComparer.Ordinal).ThenBy(e => e.To, StringComparer.Ordinal))
         {
-            sb.Append($"  {Id(pair.From)}[\"{pair.From}\"] --> {Id(pair.To)}[\"{pair.To}\"]\n");
+            sb.Append(CultureInfo.InvariantCulture, $"  {Id(pair.From)}[\"{pair.From}\"] --> {Id(pair.To)}[\"{pair.To}\"]\n");
         }
         sb.Append("```\n\n## Every edge\n\n");
         if (cycles.Count > 0)
@@ -48,7 +49,7 @@ public static class GraphPage
         {
             string shown = string.Join("; ", why.Take(ReasonsShown).Select(w => "`" + w + "`"));
             if (why.Count > ReasonsShown) shown += $"; and {why.Count - ReasonsShown} more";
-            sb.Append($"| {from} | {to} | {shown} |\n");
+            sb.Append(CultureInfo.InvariantCulture, $"| {from} | {to} | {shown} |\n");
         }
         return sb.ToString();
     }
