@@ -13,7 +13,7 @@ The steps, each safe to run again on a tree that already has them:
 3. rewrite fully qualified names of types whose namespace changed;
 4. add the `using` lines each file needs, found from a symbol index of the declared types and
    extension methods, then build and mend what the compiler still reports (missing names,
-   ambiguous names) until the solution builds.
+   ambiguous names) until the solution builds, and let `dotnet format` order the using blocks.
 
 Run from the repository root: `tools/restructure.py` (add `--no-build` to skip step 4's build loop).
 """
@@ -332,7 +332,7 @@ def add_usings(path: Path, wanted: set[str], aliases: dict[str, str] | None = No
 
         def key(l: str) -> tuple[int, str]:
             name = USING_LINE.match(l).group(1)
-            return (0 if name == "System" or name.startswith("System.") else 1, name)
+            return (0 if name == "System" or name.startswith("System.") else 1, name.lower())
 
         if plain and plain == list(range(plain[0], plain[0] + len(plain))) and block == sorted(block, key=key):
             merged.sort(key=key)
@@ -468,7 +468,8 @@ def main() -> int:
     for round_ in range(10):
         errors = build()
         if not errors:
-            print("the solution builds")
+            print("the solution builds; formatting the using blocks")
+            subprocess.run(["dotnet", "format", "LiveWallpaper.sln", "-v", "quiet"], cwd=ROOT, check=True)
             return 0
         print(f"round {round_ + 1}: {len(errors)} errors")
         if not mend(index, errors):
