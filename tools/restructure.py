@@ -41,6 +41,8 @@ MOVES: list[tuple[str, str]] = [
     ("src/Engine/UI/IScreenCamera.cs", "src/Engine/Rendering/IScreenCamera.cs"),
     # the engine options and the frame own the quality levels
     ("src/Engine/Rendering/QualityLevels.cs", "src/Engine/Core/QualityLevels.cs"),
+    # the build-time JSON metadata names asset kinds of several layers (animation, rendering)
+    ("src/Engine/Assets/EngineJsonContext.cs", "src/Engine/Core/EngineJsonContext.cs"),
     # the decoders hold packages to the limits, below the package reader
     ("src/Engine/Scenes/Packages/PackageLimits.cs", "src/Engine/Assets/PackageLimits.cs"),
     # the scene file parser's parts under its own name
