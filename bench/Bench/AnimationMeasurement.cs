@@ -1,6 +1,13 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Animation;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Rendering;
+using LiveWallpaper.Engine.Testing;
+using LiveWallpaper.Engine.Time;
+using LiveWallpaper.Engine.Tweening;
+using LiveWallpaper.Simulation.Pond;
 using LiveWallpaper.Themes;
 
 namespace Bench;

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Scenes;
+using LiveWallpaper.Engine.Testing;
 using LiveWallpaper.Themes;
 
 namespace Bench;

@@ -1,4 +1,6 @@
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Scenes;
+using LiveWallpaper.Engine.Testing;
 using LiveWallpaper.Host;
 using LiveWallpaper.Themes;
 

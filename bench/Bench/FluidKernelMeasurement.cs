@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Compute;
+using LiveWallpaper.Engine.Rendering;
 using LiveWallpaper.Simulation;
 
 namespace Bench;

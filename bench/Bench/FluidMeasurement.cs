@@ -2,6 +2,10 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Compute;
+using LiveWallpaper.Engine.Logging;
+using LiveWallpaper.Engine.Rendering;
+using LiveWallpaper.Engine.Testing;
 using LiveWallpaper.Simulation;
 
 namespace Bench;

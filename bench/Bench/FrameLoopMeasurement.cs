@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Diagnostics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Routines;
+using LiveWallpaper.Engine.Testing;
 
 namespace Bench;
 

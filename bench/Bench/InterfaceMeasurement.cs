@@ -1,5 +1,10 @@
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Gui;
+using LiveWallpaper.Engine.Input;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Testing;
+using LiveWallpaper.Engine.UI;
 
 namespace Bench;
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using LiveWallpaper.App.Player;
 using LiveWallpaper.Engine;
 using LiveWallpaper.Engine.Desktop;
+using LiveWallpaper.Engine.Scenes;
 using Raylib_cs;
 
 namespace Bench;

@@ -1,6 +1,9 @@
 using System.Numerics;
 using com.tresk;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Physics;
+using LiveWallpaper.Engine.Testing;
 using LiveWallpaper.Simulation;
 
 namespace Bench;

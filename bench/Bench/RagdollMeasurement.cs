@@ -1,6 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Physics;
+using LiveWallpaper.Engine.Rendering;
+using LiveWallpaper.Engine.Scenes;
+using LiveWallpaper.Engine.Testing;
 using LiveWallpaper.Simulation;
 
 namespace Bench;

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Testing;
+using LiveWallpaper.Engine.Video;
 
 namespace Bench;
 

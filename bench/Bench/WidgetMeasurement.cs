@@ -1,4 +1,10 @@
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Animation;
+using LiveWallpaper.Engine.Input;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Platform;
+using LiveWallpaper.Engine.Testing;
+using LiveWallpaper.Engine.UI;
 using LiveWallpaper.Themes;
 
 namespace Bench;

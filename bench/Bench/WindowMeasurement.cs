@@ -3,6 +3,9 @@ using System.Numerics;
 using LiveWallpaper.App.Player;
 using LiveWallpaper.Engine;
 using LiveWallpaper.Engine.Desktop;
+using LiveWallpaper.Engine.Input;
+using LiveWallpaper.Engine.Rendering;
+using LiveWallpaper.Engine.Video;
 using Raylib_cs;
 
 namespace Bench;

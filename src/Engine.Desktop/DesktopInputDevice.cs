@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using LiveWallpaper.Engine.Input;
 using Raylib_cs;
 
 namespace LiveWallpaper.Engine.Desktop;

@@ -1,3 +1,5 @@
+using LiveWallpaper.Engine.Physics;
+using LiveWallpaper.Engine.Rendering;
 using Raylib_cs;
 
 namespace LiveWallpaper.Engine.Desktop;

@@ -1,3 +1,4 @@
+using LiveWallpaper.Engine.Input;
 using Raylib_cs;
 
 namespace LiveWallpaper.Engine.Desktop;

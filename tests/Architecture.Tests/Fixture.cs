@@ -1,6 +1,8 @@
 // Types that exist only to be read by ReaderTests: each names Fixture.Target in one way.
 #pragma warning disable CS0649, CS0169, CA1823
 
+using LiveWallpaper.Engine.Input;
+
 namespace Fixture.Target
 {
     public class Thing

@@ -1,6 +1,9 @@
 using System.Numerics;
 using LiveWallpaper.Engine;
 using LiveWallpaper.Engine.Desktop;
+using LiveWallpaper.Engine.Logging;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Rendering;
 using Raylib_cs;
 
 namespace Desktop.Tests;
@@ -45,11 +48,11 @@ public class PlayerTests
             var c = s.CreateObject("Main Camera");
             c.Tag = Camera.MainCameraTag;
             c.Transform.Position = new Vector3(0, 0, -3);
-            c.AddComponent<LiveWallpaper.Engine.Camera>().BackgroundColor = LiveWallpaper.Engine.Color.Blue;
+            c.AddComponent<LiveWallpaper.Engine.Rendering.Camera>().BackgroundColor = LiveWallpaper.Engine.Mathematics.Color.Blue;
             var q = s.CreateObject("Quad");
             var r = q.AddComponent<MeshRenderer>();
-            r.Mesh = LiveWallpaper.Engine.Mesh.BuiltIn(PrimitiveShape.Quad);
-            r.SharedMaterial = new LiveWallpaper.Engine.Material("Unlit") { Color = LiveWallpaper.Engine.Color.Red };
+            r.Mesh = LiveWallpaper.Engine.Rendering.Mesh.BuiltIn(PrimitiveShape.Quad);
+            r.SharedMaterial = new LiveWallpaper.Engine.Rendering.Material("Unlit") { Color = LiveWallpaper.Engine.Mathematics.Color.Red };
         });
         engine.Scenes.LoadNow("S");
         return engine;

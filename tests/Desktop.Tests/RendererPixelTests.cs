@@ -1,5 +1,9 @@
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Logging;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Rendering;
+using LiveWallpaper.Engine.Scenes;
 
 namespace Desktop.Tests;
 
@@ -168,8 +172,8 @@ public class RendererPixelTests
             var cam = scene.AddCamera(new Vector3(0, 0, -2));
             // Top half red, bottom half blue, left column of the top half green (x stays x).
             byte[] png = TestImages.Png(4, 4, (x, y) => y < 2 ? (x == 0 ? new Color32(0, 255, 0) : new Color32(255, 0, 0)) : new Color32(0, 0, 255));
-            var tex = LiveWallpaper.Engine.Texture.FromEncoded("split", png);
-            tex.Filter = LiveWallpaper.Engine.TextureFilter.Point;
+            var tex = LiveWallpaper.Engine.Rendering.Texture.FromEncoded("split", png);
+            tex.Filter = LiveWallpaper.Engine.Rendering.TextureFilter.Point;
             var quad = scene.AddMesh(PrimitiveShape.Quad, Vector3.Zero, new Material("Unlit") { MainTexture = tex });
             var pic = scene.Draw();
             Color32 top = pic.At(cam.WorldToScreenPoint(new Vector3(0.2f, 0.3f, 0)));
@@ -188,7 +192,7 @@ public class RendererPixelTests
         {
             using var scene = new SceneBuilder();
             var cam = scene.AddCamera(new Vector3(0, 0, -2));
-            var tex = new LiveWallpaper.Engine.Texture(2, 2) { Filter = LiveWallpaper.Engine.TextureFilter.Point };
+            var tex = new LiveWallpaper.Engine.Rendering.Texture(2, 2) { Filter = LiveWallpaper.Engine.Rendering.TextureFilter.Point };
             tex.SetPixels(new[] { new Color32(255, 0, 0), new Color32(255, 0, 0), new Color32(0, 0, 255), new Color32(0, 0, 255) });
             tex.Apply();
             var material = new Material("Unlit") { MainTexture = tex };
@@ -248,7 +252,7 @@ public class RendererPixelTests
         {
             using var scene = new SceneBuilder();
             var cam = scene.AddCamera(new Vector3(0, 0, -5));
-            var tex = new LiveWallpaper.Engine.Texture(10, 10);
+            var tex = new LiveWallpaper.Engine.Rendering.Texture(10, 10);
             tex.SetPixels(Enumerable.Repeat(new Color32(255, 255, 255), 100).ToArray());
             tex.Apply();
             var so = scene.Engine.CreateObject("Sprite");
@@ -280,7 +284,7 @@ public class RendererPixelTests
             var cam = scene.AddCamera(new Vector3(0, 0, -5));
             // A right-handed file: a triangle in the right half, wound counter-clockwise towards +z.
             string obj = "v 0.2 -0.5 0\nv 1.2 -0.5 0\nv 0.2 0.5 0\nvn 0 0 1\nf 1//1 2//1 3//1\n";
-            var mesh = LiveWallpaper.Engine.Mesh.FromModelFile("tri.obj", System.Text.Encoding.ASCII.GetBytes(obj));
+            var mesh = LiveWallpaper.Engine.Rendering.Mesh.FromModelFile("tri.obj", System.Text.Encoding.ASCII.GetBytes(obj));
             var o = scene.Engine.CreateObject("Model");
             var r = o.AddComponent<MeshRenderer>();
             r.Mesh = mesh;
@@ -313,7 +317,7 @@ public class RendererPixelTests
         {
             using var scene = new SceneBuilder();
             var cam = scene.AddCamera(new Vector3(0, 0, -5));
-            var mesh = new LiveWallpaper.Engine.Mesh { Name = "Tri" };
+            var mesh = new LiveWallpaper.Engine.Rendering.Mesh { Name = "Tri" };
             Vector3[] left = { new(-1.5f, -0.5f, 0), new(-1.5f, 0.5f, 0), new(-0.5f, -0.5f, 0) };
             mesh.Vertices = left;
             mesh.Normals = new[] { -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ };
@@ -346,7 +350,7 @@ public class RendererPixelTests
         {
             using var scene = new SceneBuilder();
             var cam = scene.AddCamera(new Vector3(0, 0, -2));
-            var tex = LiveWallpaper.Engine.Texture.FromEncoded("solid", Convert.FromBase64String(SolidJpeg));
+            var tex = LiveWallpaper.Engine.Rendering.Texture.FromEncoded("solid", Convert.FromBase64String(SolidJpeg));
             Assert.Equal((16, 16), (tex.Width, tex.Height));
             scene.AddMesh(PrimitiveShape.Quad, Vector3.Zero, new Material("Unlit") { MainTexture = tex });
             var c = scene.Draw().At(cam.WorldToScreenPoint(Vector3.Zero));

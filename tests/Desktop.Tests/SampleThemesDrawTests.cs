@@ -2,6 +2,9 @@ using LiveWallpaper.App.Cli;
 using LiveWallpaper.App.Player;
 using LiveWallpaper.Engine;
 using LiveWallpaper.Engine.Desktop;
+using LiveWallpaper.Engine.Rendering;
+using LiveWallpaper.Engine.Scenes;
+using LiveWallpaper.Engine.Testing;
 using Raylib_cs;
 
 namespace Desktop.Tests;
@@ -70,7 +73,7 @@ public class SampleThemesDrawTests
                         engine.MakeCurrent();
                         engine.Step(1f / 60f);
                         Rlgl.DrawRenderBatchActive();
-                        var clear = Camera.Main?.BackgroundColor ?? LiveWallpaper.Engine.Color.Black;
+                        var clear = Camera.Main?.BackgroundColor ?? LiveWallpaper.Engine.Mathematics.Color.Black;
                         drawn = CountNot(clear, width, height);
                     }
                     finally
@@ -89,7 +92,7 @@ public class SampleThemesDrawTests
         });
     }
 
-    private static int CountNot(LiveWallpaper.Engine.Color clear, int width, int height)
+    private static int CountNot(LiveWallpaper.Engine.Mathematics.Color clear, int width, int height)
     {
         int r = (int)(Math.Clamp(clear.R, 0f, 1f) * 255f), g = (int)(Math.Clamp(clear.G, 0f, 1f) * 255f), b = (int)(Math.Clamp(clear.B, 0f, 1f) * 255f);
         var image = Raylib.LoadImageFromScreen();

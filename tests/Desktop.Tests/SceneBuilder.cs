@@ -1,6 +1,9 @@
 using System.Numerics;
 using LiveWallpaper.Engine;
 using LiveWallpaper.Engine.Desktop;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Rendering;
+using LiveWallpaper.Engine.Testing;
 
 namespace Desktop.Tests;
 
@@ -51,7 +54,7 @@ internal sealed class SceneBuilder : IDisposable
         var o = Engine.CreateObject(name);
         o.Transform.Position = position;
         var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = LiveWallpaper.Engine.Mesh.BuiltIn(shape);
+        r.Mesh = LiveWallpaper.Engine.Rendering.Mesh.BuiltIn(shape);
         r.SharedMaterial = material;
         return r;
     }

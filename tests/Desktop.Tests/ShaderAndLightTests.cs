@@ -1,5 +1,9 @@
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Logging;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Rendering;
+using LiveWallpaper.Engine.Scenes;
 
 namespace Desktop.Tests;
 
@@ -151,7 +155,7 @@ public class ShaderAndLightTests
                  "bufferViews":[{"buffer":0,"byteLength":{{{bytes.Length}}}}],
                  "accessors":[{"bufferView":0,"componentType":5126,"count":3,"type":"VEC3","min":[0.2,-0.5,0],"max":[1.2,0.5,0]}]}
                 """;
-            var mesh = LiveWallpaper.Engine.Mesh.FromModelFile("tri.gltf", System.Text.Encoding.UTF8.GetBytes(gltf));
+            var mesh = LiveWallpaper.Engine.Rendering.Mesh.FromModelFile("tri.gltf", System.Text.Encoding.UTF8.GetBytes(gltf));
             var r = scene.Engine.CreateObject("Model").AddComponent<MeshRenderer>();
             r.Mesh = mesh;
             r.SharedMaterial = new Material("Unlit") { Color = Color.White };
@@ -168,7 +172,7 @@ public class ShaderAndLightTests
         gl.Run(() =>
         {
             using var scene = new SceneBuilder();
-            var tex = new Texture(720, 1280) { Filter = LiveWallpaper.Engine.TextureFilter.Point };
+            var tex = new Texture(720, 1280) { Filter = LiveWallpaper.Engine.Rendering.TextureFilter.Point };
             tex.Apply();
             int handle = tex.NativeHandle;
             Assert.True(handle > 0);
@@ -182,10 +186,10 @@ public class ShaderAndLightTests
         gl.Run(() =>
         {
             using var scene = new SceneBuilder();
-            var source = new Texture(2, 2) { Filter = LiveWallpaper.Engine.TextureFilter.Point };
+            var source = new Texture(2, 2) { Filter = LiveWallpaper.Engine.Rendering.TextureFilter.Point };
             source.SetPixels(new[] { new Color32(255, 0, 0), new Color32(0, 255, 0), new Color32(0, 0, 255), new Color32(255, 255, 255) });
             source.Apply();
-            var copy = new RenderTexture(8, 8) { Filter = LiveWallpaper.Engine.TextureFilter.Point };
+            var copy = new RenderTexture(8, 8) { Filter = LiveWallpaper.Engine.Rendering.TextureFilter.Point };
             RenderSettings.For(scene.Engine).Fog = true;
             Assert.True(RenderPasses.Copy(source, copy));
             var px = scene.Renderer.ReadPixels(copy);

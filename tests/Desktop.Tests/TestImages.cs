@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Mathematics;
 
 namespace Desktop.Tests;
 

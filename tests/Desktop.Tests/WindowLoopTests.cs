@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using LiveWallpaper.App;
 using LiveWallpaper.App.Player;
 using Raylib_cs;
 

@@ -1,5 +1,6 @@
 using System.Reflection;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Testing;
 using LiveWallpaper.Simulation.Pond;
 using LiveWallpaper.Themes;
 

@@ -4,6 +4,8 @@ using System.Globalization;
 using LiveWallpaper.App.Player;
 using LiveWallpaper.App.Scripting;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Input;
+using LiveWallpaper.Engine.Platform;
 
 namespace LiveWallpaper.App.Cli;
 

@@ -1,5 +1,6 @@
 using LiveWallpaper.App.Player;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Scenes;
 
 namespace LiveWallpaper.App.Cli;
 

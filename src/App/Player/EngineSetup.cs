@@ -1,4 +1,5 @@
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Platform;
 using LiveWallpaper.Host;
 using LiveWallpaper.Input;
 

@@ -1,4 +1,6 @@
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Gui;
+using LiveWallpaper.Engine.Mathematics;
 
 namespace LiveWallpaper.App.Player;
 

@@ -1,6 +1,12 @@
 using LiveWallpaper.App.Host;
 using LiveWallpaper.App.Scripting;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Input;
+using LiveWallpaper.Engine.Logging;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Platform;
+using LiveWallpaper.Engine.Testing;
+using LiveWallpaper.Engine.Time;
 using LiveWallpaper.Host;
 
 namespace LiveWallpaper.App.Player;

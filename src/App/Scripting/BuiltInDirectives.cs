@@ -1,5 +1,6 @@
 using System.Globalization;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Input;
 
 namespace LiveWallpaper.App.Scripting;
 

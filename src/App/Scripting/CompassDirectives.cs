@@ -1,5 +1,7 @@
 using System.Globalization;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Input;
+using LiveWallpaper.Engine.Mathematics;
 
 namespace LiveWallpaper.App.Scripting;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Platform;
 using LiveWallpaper.Host;
 
 namespace LiveWallpaper.App.Scripting;

@@ -1,4 +1,5 @@
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Testing;
 
 namespace LiveWallpaper.App.Scripting;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Rendering;
 using Raylib_cs;
-using EngineMesh = LiveWallpaper.Engine.Mesh;
+using Color = LiveWallpaper.Engine.Mathematics.Color;
+using EngineMesh = LiveWallpaper.Engine.Rendering.Mesh;
+using Material = LiveWallpaper.Engine.Rendering.Material;
 
 namespace LiveWallpaper.Engine.Desktop;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Rendering;
 using Raylib_cs;
+using Color = LiveWallpaper.Engine.Mathematics.Color;
+using Material = LiveWallpaper.Engine.Rendering.Material;
 
 namespace LiveWallpaper.Engine.Desktop;
 

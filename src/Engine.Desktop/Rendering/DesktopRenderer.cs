@@ -1,5 +1,9 @@
 using System.Numerics;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Rendering;
 using Raylib_cs;
+using Color = LiveWallpaper.Engine.Mathematics.Color;
+using Material = LiveWallpaper.Engine.Rendering.Material;
 
 namespace LiveWallpaper.Engine.Desktop;
 
@@ -77,7 +81,7 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
         layers = DesktopLayers.For(engine);
         resources = new GpuResources(engine.Log);
         shaders = new ShaderLibrary(ShaderCatalog.For(engine), engine.Log);
-        QuadMesh = LiveWallpaper.Engine.Mesh.BuiltIn(PrimitiveShape.Quad);
+        QuadMesh = LiveWallpaper.Engine.Rendering.Mesh.BuiltIn(PrimitiveShape.Quad);
         DefaultMaterial = new Material("Lit") { Name = "Default" };
         SpriteMaterial = new Material("Sprites/Default") { Name = "Sprites/Default" };
         PostShader = Raylib.LoadShaderFromMemory(null, BuiltInShaders.PostFragment);
@@ -110,7 +114,7 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
     /// <summary>Drawn for mesh renderers without a material.</summary>
     public Material DefaultMaterial { get; }
 
-    private LiveWallpaper.Engine.Mesh QuadMesh { get; }
+    private LiveWallpaper.Engine.Rendering.Mesh QuadMesh { get; }
 
     private Material SpriteMaterial { get; }
 
@@ -166,7 +170,7 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
     /// Fills <paramref name="target"/> with <paramref name="material"/>'s shader over a full-target
     /// quad ("_MainTex" = <paramref name="source"/> when given); a null material copies the source.
     /// </summary>
-    public bool DrawPass(LiveWallpaper.Engine.Texture? source, RenderTexture target, Material? material)
+    public bool DrawPass(LiveWallpaper.Engine.Rendering.Texture? source, RenderTexture target, Material? material)
     {
         ArgumentNullException.ThrowIfNull(target);
         var rt = resources.GetTarget(target);
@@ -230,10 +234,10 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
     }
 
     /// <summary>The GL texture id of <paramref name="texture"/>, uploading it first if needed.</summary>
-    public int GetNativeTexture(LiveWallpaper.Engine.Texture texture) => (int)resources.GetTexture(texture).Id;
+    public int GetNativeTexture(LiveWallpaper.Engine.Rendering.Texture texture) => (int)resources.GetTexture(texture).Id;
 
     /// <summary>The raylib texture of an engine texture, for screen-space layers that draw pictures.</summary>
-    public Texture2D GetTexture(LiveWallpaper.Engine.Texture? texture) => resources.GetTexture(texture);
+    public Texture2D GetTexture(LiveWallpaper.Engine.Rendering.Texture? texture) => resources.GetTexture(texture);
 
     public void Dispose()
     {

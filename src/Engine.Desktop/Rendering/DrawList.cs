@@ -1,4 +1,7 @@
 using System.Numerics;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Physics;
+using LiveWallpaper.Engine.Rendering;
 using Raylib_cs;
 
 namespace LiveWallpaper.Engine.Desktop;

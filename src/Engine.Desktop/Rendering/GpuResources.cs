@@ -1,9 +1,14 @@
 using System.Numerics;
+using LiveWallpaper.Engine.Assets;
+using LiveWallpaper.Engine.Logging;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Rendering;
 using Raylib_cs;
-using EngineMesh = LiveWallpaper.Engine.Mesh;
-using EngineTexture = LiveWallpaper.Engine.Texture;
+using EngineMesh = LiveWallpaper.Engine.Rendering.Mesh;
+using EngineTexture = LiveWallpaper.Engine.Rendering.Texture;
 using RlMesh = Raylib_cs.Mesh;
 using RlTexture = Raylib_cs.Texture2D;
+using TextureFilter = LiveWallpaper.Engine.Rendering.TextureFilter;
 
 namespace LiveWallpaper.Engine.Desktop;
 

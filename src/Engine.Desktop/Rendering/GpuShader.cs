@@ -1,5 +1,7 @@
 using System.Text.RegularExpressions;
+using LiveWallpaper.Engine.Rendering;
 using Raylib_cs;
+using Material = LiveWallpaper.Engine.Rendering.Material;
 
 namespace LiveWallpaper.Engine.Desktop;
 
@@ -166,7 +168,7 @@ internal sealed partial class GpuShader
         if (known.Contains(name)) return;
         known.Add(name);
         int loc = Location(name);
-        if (loc < 0 || name == LiveWallpaper.Engine.Material.ColorProperty) return;
+        if (loc < 0 || name == LiveWallpaper.Engine.Rendering.Material.ColorProperty) return;
         if (isFloat)
         {
             KnownFloats.Add(name);

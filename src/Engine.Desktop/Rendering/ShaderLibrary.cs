@@ -1,3 +1,6 @@
+using LiveWallpaper.Engine.Logging;
+using LiveWallpaper.Engine.Rendering;
+
 namespace LiveWallpaper.Engine.Desktop;
 
 /// <summary>

@@ -1,5 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using LiveWallpaper.Engine.Assets;
+using LiveWallpaper.Engine.Logging;
+using LiveWallpaper.Engine.UI;
 using Raylib_cs;
 
 namespace LiveWallpaper.Engine.Desktop;

@@ -1,3 +1,4 @@
+using LiveWallpaper.Engine.UI;
 using Raylib_cs;
 
 namespace LiveWallpaper.Engine.Desktop;

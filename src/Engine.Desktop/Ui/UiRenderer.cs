@@ -1,7 +1,11 @@
 using System.Numerics;
+using LiveWallpaper.Engine.Gui;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Rendering;
+using LiveWallpaper.Engine.UI;
 using Raylib_cs;
-using EngineColor = LiveWallpaper.Engine.Color;
-using EngineTexture = LiveWallpaper.Engine.Texture;
+using EngineColor = LiveWallpaper.Engine.Mathematics.Color;
+using EngineTexture = LiveWallpaper.Engine.Rendering.Texture;
 using RlColor = Raylib_cs.Color;
 
 namespace LiveWallpaper.Engine.Desktop;

@@ -1,7 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using LiveWallpaper.Engine.Assets;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Animation;
 
 /// <summary>
 /// Reads animator controllers from package files: <c>assets/name.controller</c> is a JSON object with

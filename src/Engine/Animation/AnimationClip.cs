@@ -1,4 +1,6 @@
-namespace LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Assets;
+
+namespace LiveWallpaper.Engine.Animation;
 
 /// <summary>
 /// Keyframed values over time for an animator to play: curves that drive properties of the animator's

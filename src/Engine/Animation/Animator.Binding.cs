@@ -1,4 +1,6 @@
-namespace LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Physics;
+
+namespace LiveWallpaper.Engine.Animation;
 
 public sealed partial class Animator
 {

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Reflection;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Animation;
 
 /// <summary>
 /// Plays an <see cref="AnimatorController"/> on its object: each layer plays one state's clip, moves

@@ -1,4 +1,7 @@
-namespace LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Assets;
+using LiveWallpaper.Engine.Physics;
+
+namespace LiveWallpaper.Engine.Animation;
 
 /// <summary>
 /// A state machine for an <see cref="Animator"/>, as scene or package data: parameters, layers of

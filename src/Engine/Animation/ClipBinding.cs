@@ -1,8 +1,12 @@
 using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
+using LiveWallpaper.Engine.Input;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Rendering;
+using LiveWallpaper.Engine.Tweening;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Animation;
 
 /// <summary>
 /// A clip bound to one animator's objects: each curve resolved once to what it writes, its keys

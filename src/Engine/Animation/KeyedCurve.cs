@@ -1,4 +1,4 @@
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Animation;
 
 /// <summary>
 /// A curve of one value over time, set in scene data as keys with slopes, evaluated between keys as a

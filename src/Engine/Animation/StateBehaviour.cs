@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Animation;
 
 /// <summary>
 /// Code placed on animator states (named in <see cref="AnimatorState.Behaviours"/>): each animator

@@ -1,4 +1,4 @@
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Assets;
 
 /// <summary>
 /// Something a scene uses but does not own: a texture, mesh, material, font, clip or settings asset.

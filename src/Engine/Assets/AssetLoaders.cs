@@ -1,4 +1,4 @@
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Assets;
 
 /// <summary>
 /// Makes an asset from a package entry's bytes. <paramref name="path"/> is the entry name in the

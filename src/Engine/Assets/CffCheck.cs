@@ -1,4 +1,4 @@
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Assets;
 
 /// <summary>
 /// The CFF half of <see cref="FontFiles"/>: the header, every INDEX (count, offset size, offsets in

@@ -1,4 +1,4 @@
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Assets;
 
 /// <summary>
 /// A font file (TrueType or OpenType) read from a theme package. The engine keeps the bytes only;

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Assets;
 
 /// <summary>
 /// A complete managed check of a TrueType or OpenType font before its bytes are handed to the

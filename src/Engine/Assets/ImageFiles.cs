@@ -4,7 +4,7 @@ using SixLabors.ImageSharp.Formats.Jpeg;
 using SixLabors.ImageSharp.Formats.Png;
 using SixLabors.ImageSharp.PixelFormats;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Assets;
 
 /// <summary>
 /// PNG and JPEG decoding for textures, in managed code: image bytes come from theme packages,

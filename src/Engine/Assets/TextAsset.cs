@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Assets;
 
 /// <summary>A text file read from a theme package: its bytes and their UTF-8 text.</summary>
 public sealed class TextAsset : Asset

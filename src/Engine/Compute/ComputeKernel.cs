@@ -1,6 +1,7 @@
 using System.Numerics;
+using LiveWallpaper.Engine.Rendering;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Compute;
 
 /// <summary>
 /// One kernel of a compute shader, run on the processor: the C# body of a named kernel. A dispatch

@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Text.Json;
+using LiveWallpaper.Engine.Assets;
+using LiveWallpaper.Engine.Rendering;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Compute;
 
 /// <summary>
 /// A compute shader asset: a set of kernels found by name, numeric parameters that hold for every

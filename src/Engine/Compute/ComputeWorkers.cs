@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Compute;
 
 /// <summary>A body of work split by rows: <see cref="Rows"/> computes the rows [from, to).</summary>
 public interface IRowWork

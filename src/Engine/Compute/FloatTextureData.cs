@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using LiveWallpaper.Engine.Rendering;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Compute;
 
 /// <summary>
 /// The texels of a random-write render texture as compute kernels see them: four 32-bit float

@@ -1,4 +1,8 @@
 using System.Runtime.CompilerServices;
+using LiveWallpaper.Engine.Animation;
+using LiveWallpaper.Engine.Assets;
+using LiveWallpaper.Engine.Compute;
+using LiveWallpaper.Engine.Rendering;
 
 namespace LiveWallpaper.Engine;
 

@@ -1,4 +1,9 @@
 using System.Collections;
+using LiveWallpaper.Engine.Gui;
+using LiveWallpaper.Engine.Input;
+using LiveWallpaper.Engine.Logging;
+using LiveWallpaper.Engine.Routines;
+using LiveWallpaper.Engine.Time;
 
 namespace LiveWallpaper.Engine;
 

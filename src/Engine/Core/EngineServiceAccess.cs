@@ -1,3 +1,6 @@
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Time;
+
 namespace LiveWallpaper.Engine;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using LiveWallpaper.Engine.Tweening;
+
 namespace LiveWallpaper.Engine;
 
 /// <summary>The fixed points of a frame at which engine subsystems run.</summary>

@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Reflection;
+using LiveWallpaper.Engine.Assets;
+using LiveWallpaper.Engine.Scenes;
 
 namespace LiveWallpaper.Engine;
 

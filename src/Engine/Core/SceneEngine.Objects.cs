@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Diagnostics;
 using System.Numerics;
+using LiveWallpaper.Engine.Scenes;
 
 namespace LiveWallpaper.Engine;
 

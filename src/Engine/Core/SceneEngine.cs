@@ -1,3 +1,10 @@
+using LiveWallpaper.Engine.Input;
+using LiveWallpaper.Engine.Logging;
+using LiveWallpaper.Engine.Platform;
+using LiveWallpaper.Engine.Routines;
+using LiveWallpaper.Engine.Scenes;
+using LiveWallpaper.Engine.Time;
+
 namespace LiveWallpaper.Engine;
 
 /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using LiveWallpaper.Engine.Scenes;
 
 namespace LiveWallpaper.Engine;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using LiveWallpaper.Engine.Mathematics;
 
 namespace LiveWallpaper.Engine;
 

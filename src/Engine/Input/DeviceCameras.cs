@@ -1,4 +1,4 @@
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Input;
 
 /// <summary>One camera of the device as the platform lists it.</summary>
 /// <param name="Name">The platform's name for the camera, used to open it.</param>

@@ -1,6 +1,7 @@
 using System.Numerics;
+using LiveWallpaper.Engine.Mathematics;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Input;
 
 /// <summary>
 /// The device's compass, one per engine: a switch, whether it reports itself on, the heading and the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Input;
 
 /// <summary>
 /// Input for the current frame: the primary pointer (mouse button 0, or the first touch), touches,

@@ -1,4 +1,4 @@
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Input;
 
 /// <summary>Keyboard keys the engine reports.</summary>
 public enum Key

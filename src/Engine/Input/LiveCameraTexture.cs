@@ -1,4 +1,7 @@
-namespace LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Rendering;
+
+namespace LiveWallpaper.Engine.Input;
 
 /// <summary>
 /// The live picture of a device camera as a texture. The platform fills it while it plays; the

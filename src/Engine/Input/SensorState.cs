@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Input;
 
 /// <summary>
 /// The phone's motion sensors as the device reports them. Rotation rates are radians per second in

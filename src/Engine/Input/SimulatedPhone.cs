@@ -1,6 +1,7 @@
 using System.Numerics;
+using LiveWallpaper.Engine.Mathematics;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Input;
 
 /// <summary>Which motion sensors a simulated phone reports.</summary>
 public enum PhoneSensors

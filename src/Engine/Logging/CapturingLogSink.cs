@@ -1,4 +1,4 @@
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Logging;
 
 /// <summary>Keeps every entry in memory, for tests and the headless runner.</summary>
 public sealed class CapturingLogSink : ILogSink

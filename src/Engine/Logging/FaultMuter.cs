@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.CompilerServices;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Logging;
 
 /// <summary>
 /// Logs the exceptions that the engine catches around components (per-frame updates, routines,

@@ -1,4 +1,4 @@
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Logging;
 
 /// <summary>Receives every entry of the engine log, on the thread that logged it.</summary>
 public interface ILogSink

@@ -1,4 +1,4 @@
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Logging;
 
 /// <summary>
 /// One line of the engine log. <see cref="StackTrace"/> is filled only when full stack traces are

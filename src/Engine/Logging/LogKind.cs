@@ -1,4 +1,4 @@
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Logging;
 
 /// <summary>The kinds of entry the engine log keeps.</summary>
 public enum LogKind

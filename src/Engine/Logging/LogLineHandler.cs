@@ -2,7 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using System.Runtime.CompilerServices;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Logging;
 
 /// <summary>
 /// Formats an interpolated log line (<c>log.Info($"currentDt: {dt}")</c>) into a pooled buffer,

@@ -1,4 +1,4 @@
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Logging;
 
 /// <summary>
 /// Writes entries as text lines: the console sink (standard output) and the file sink both use it.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Mathematics;
 
 /// <summary>
 /// Angle helpers for the engine's convention: degrees, Euler angles applied in the order Z, then X,

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Mathematics;
 
 /// <summary>A linear RGBA colour with float channels, 1 = full.</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Mathematics;
 
 /// <summary>
 /// The engine's text form of values in log lines: vectors as "(x, y, z)" with two decimals, in the

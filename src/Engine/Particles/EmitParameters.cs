@@ -1,6 +1,7 @@
 using System.Numerics;
+using LiveWallpaper.Engine.Mathematics;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Particles;
 
 /// <summary>
 /// Overrides for <see cref="ParticleSystem.Emit(in EmitParameters, int)"/>: every value that is set

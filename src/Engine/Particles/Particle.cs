@@ -1,6 +1,7 @@
 using System.Numerics;
+using LiveWallpaper.Engine.Mathematics;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Particles;
 
 /// <summary>
 /// One live particle of a <see cref="ParticleSystem"/>, as <see cref="ParticleSystem.ReadParticles(Particle[])"/>

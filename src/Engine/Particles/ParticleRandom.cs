@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Particles;
 
 /// <summary>
 /// A small seeded generator (xorshift32) for particle emission: the same seed gives the same sequence

@@ -1,4 +1,6 @@
-namespace LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Rendering;
+
+namespace LiveWallpaper.Engine.Particles;
 
 /// <summary>
 /// Draws the particles of the <see cref="ParticleSystem"/> on its object as camera-facing quads:

@@ -1,6 +1,7 @@
 using System.Numerics;
+using LiveWallpaper.Engine.Mathematics;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Particles;
 
 /// <summary>Where a particle system keeps its particles.</summary>
 public enum ParticleSpace

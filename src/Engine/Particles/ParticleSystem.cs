@@ -1,4 +1,7 @@
-namespace LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Assets;
+using LiveWallpaper.Engine.Mathematics;
+
+namespace LiveWallpaper.Engine.Particles;
 
 /// <summary>
 /// Emits, moves and ages camera-facing particles; its <see cref="ParticleRenderer"/> (added with it)

@@ -1,4 +1,4 @@
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Particles;
 
 /// <summary>
 /// Makes a spawned effect remove itself: its object is destroyed once the particle system on it has

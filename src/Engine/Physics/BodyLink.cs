@@ -4,7 +4,7 @@ using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Physics;
 
 /// <summary>
 /// One Jitter body and the scene object whose transform it drives or follows: a <see cref="RigidBody"/>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Physics;
 
 /// <summary>A box collider; <see cref="Size"/> is the full size in the object's local axes before scaling.</summary>
 public sealed class BoxCollider : Collider

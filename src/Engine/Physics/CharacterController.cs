@@ -1,8 +1,9 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using LiveWallpaper.Engine.Mathematics;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Physics;
 
 /// <summary>Which sides of a character controller touched something during the last <see cref="CharacterController.Move"/>.</summary>
 [Flags]

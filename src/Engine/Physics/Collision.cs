@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Physics;
 
 /// <summary>One point of a contact between two colliders, in world space.</summary>
 public readonly struct ContactPoint

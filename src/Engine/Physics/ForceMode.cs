@@ -1,4 +1,4 @@
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Physics;
 
 /// <summary>How a force or torque given to a rigid body is applied. Every mode acts on the body's velocity at once.</summary>
 public enum ForceMode

@@ -1,8 +1,9 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Jitter2.LinearMath;
+using LiveWallpaper.Engine.Mathematics;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Physics;
 
 /// <summary>
 /// Every conversion between the engine's System.Numerics values and Jitter2's. Both are plain

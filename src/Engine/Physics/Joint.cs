@@ -1,9 +1,10 @@
 using System.Numerics;
 using Jitter2;
 using Jitter2.Dynamics.Constraints;
+using LiveWallpaper.Engine.Mathematics;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Physics;
 
 /// <summary>
 /// Joins the rigid body on its object to <see cref="ConnectedBody"/> (or to the fixed world when

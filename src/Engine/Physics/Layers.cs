@@ -1,4 +1,4 @@
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Physics;
 
 /// <summary>Layer numbers and masks the physics queries know. A mask has bit n set for layer n.</summary>
 public static class Layers

@@ -1,4 +1,4 @@
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Physics;
 
 /// <summary>Surface properties of a collider. Scene data may embed one in a collider.</summary>
 [Serializable]

@@ -1,4 +1,4 @@
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Physics;
 
 /// <summary>
 /// Scene settings of the physics world: the fixed step interval, the solver's iterations and substeps. While

@@ -1,4 +1,4 @@
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.LinearMath;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {

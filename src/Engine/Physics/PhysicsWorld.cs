@@ -3,9 +3,12 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using LiveWallpaper.Engine.Input;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Rendering;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Physics;
 
 /// <summary>
 /// The engine's 3D physics world (one per engine, over Jitter2): the rigid bodies, colliders and

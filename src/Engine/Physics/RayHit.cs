@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Physics;
 
 /// <summary>Where a ray or sphere cast met a collider.</summary>
 public struct RayHit

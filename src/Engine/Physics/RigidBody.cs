@@ -3,7 +3,7 @@ using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Physics;
 
 /// <summary>
 /// Makes its object move under physics: gravity, forces, contacts and joints. The colliders on the

@@ -1,6 +1,8 @@
 using System.Numerics;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Rendering;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Physics;
 
 /// <summary>Pointer rays from a screen camera (the main camera): the seam between physics pointer events and the renderer's cameras.</summary>
 public sealed class ScreenCameraRays : IScreenRaySource

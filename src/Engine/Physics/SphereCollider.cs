@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Physics;
 
 /// <summary>A sphere collider; the radius scales with the largest axis of the object's scale.</summary>
 public sealed class SphereCollider : Collider

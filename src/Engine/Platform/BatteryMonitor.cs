@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Platform;
 
 /// <summary>
 /// Keeps <see cref="PlatformInfo.BatteryLevel"/> and <see cref="PlatformInfo.BatteryStatus"/> current.

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.InteropServices;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Platform;
 
 /// <summary>What a path names, as far as opening it for reading is concerned.</summary>
 public enum FileKind

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Platform;
 
 /// <summary>
 /// Text messages to a named scene object, the way the host service drives the system: a message

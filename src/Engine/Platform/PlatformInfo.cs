@@ -1,4 +1,4 @@
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Platform;
 
 /// <summary>Which platform the engine runs as.</summary>
 public enum PlatformKind

@@ -1,4 +1,4 @@
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Platform;
 
 /// <summary>The size of the drawing surface in pixels; the window or the runner keeps it current.</summary>
 public sealed class ScreenInfo

@@ -1,6 +1,7 @@
 using System.Numerics;
+using LiveWallpaper.Engine.Mathematics;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Rendering;
 
 /// <summary>What a camera fills its viewport with before drawing.</summary>
 public enum CameraClearMode

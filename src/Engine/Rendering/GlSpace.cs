@@ -1,6 +1,7 @@
 using System.Numerics;
+using LiveWallpaper.Engine.Mathematics;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Rendering;
 
 /// <summary>
 /// The one place where the engine's left-handed world (x right, y up, z forward; a camera looks

@@ -1,6 +1,8 @@
 using System.Numerics;
+using LiveWallpaper.Engine.Assets;
+using LiveWallpaper.Engine.Mathematics;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Rendering;
 
 /// <summary>
 /// A material: a shader chosen by name and named shader properties (floats, colours, vectors,

@@ -1,6 +1,8 @@
 using System.Numerics;
+using LiveWallpaper.Engine.Assets;
+using LiveWallpaper.Engine.Mathematics;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Rendering;
 
 /// <summary>The built-in primitive shapes, each of unit size centred on the origin.</summary>
 public enum PrimitiveShape

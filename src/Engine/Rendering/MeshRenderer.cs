@@ -1,4 +1,6 @@
-namespace LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Mathematics;
+
+namespace LiveWallpaper.Engine.Rendering;
 
 /// <summary>
 /// Draws <see cref="Mesh"/> at its object's placement with its materials (the first material, or one

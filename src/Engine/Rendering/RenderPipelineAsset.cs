@@ -1,7 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using LiveWallpaper.Engine.Assets;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Rendering;
 
 /// <summary>
 /// A render pipeline profile: the settings that decide how expensive a frame is to draw. The

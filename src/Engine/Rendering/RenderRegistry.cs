@@ -1,4 +1,4 @@
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Rendering;
 
 /// <summary>
 /// What the renderer draws: every running camera, mesh renderer, light, sprite renderer and line

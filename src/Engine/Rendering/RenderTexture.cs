@@ -1,4 +1,4 @@
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Rendering;
 
 /// <summary>Pixel formats of render textures.</summary>
 public enum RenderTextureFormat

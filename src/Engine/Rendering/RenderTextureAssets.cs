@@ -1,7 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using LiveWallpaper.Engine.Assets;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Rendering;
 
 /// <summary>
 /// Render textures as package files, so that a scene can hand one texture to a camera (its target)

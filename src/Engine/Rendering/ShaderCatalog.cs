@@ -1,4 +1,4 @@
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Rendering;
 
 /// <summary>How a shader's output is combined with what is already drawn.</summary>
 public enum ShaderBlend

@@ -1,6 +1,8 @@
 using System.Numerics;
+using LiveWallpaper.Engine.Assets;
+using LiveWallpaper.Engine.Mathematics;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Rendering;
 
 /// <summary>A picture cut from a texture: a pixel rectangle of it, its pivot and its pixels per world unit.</summary>
 public sealed class Sprite : Asset

@@ -1,4 +1,6 @@
-namespace LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Mathematics;
+
+namespace LiveWallpaper.Engine.Rendering;
 
 /// <summary>
 /// Draws a <see cref="Sprite"/> as a flat picture in the object's local x/y plane, seen from the

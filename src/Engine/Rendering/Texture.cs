@@ -1,4 +1,7 @@
-namespace LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Assets;
+using LiveWallpaper.Engine.Mathematics;
+
+namespace LiveWallpaper.Engine.Rendering;
 
 /// <summary>How a texture is sampled between texels.</summary>
 public enum TextureFilter

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Routines;
 
 /// <summary>
 /// A running step-wise routine. It belongs to the component that started it and ends with it:

@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Reflection;
+using LiveWallpaper.Engine.Time;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Routines;
 
 /// <summary>
 /// Runs step-wise routines and timed calls. A routine runs inside the start call up to its first

@@ -1,4 +1,4 @@
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Routines;
 
 /// <summary>
 /// What a step-wise routine yields to wait. Yielding null waits one frame; a <see cref="WaitSeconds"/>

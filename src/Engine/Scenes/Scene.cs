@@ -1,4 +1,4 @@
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Scenes;
 
 /// <summary>
 /// A loaded scene: its root objects and its templates. The engine keeps one extra scene that holds

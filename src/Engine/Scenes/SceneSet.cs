@@ -1,4 +1,4 @@
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Scenes;
 
 /// <summary>
 /// The engine's scenes: built-in scenes registered by name, scene sources (theme packages), the

@@ -1,4 +1,6 @@
-namespace LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Assets;
+
+namespace LiveWallpaper.Engine.Scenes;
 
 /// <summary>
 /// A loaded theme package: the ordered list of its scene paths, its scenes (loadable by name while

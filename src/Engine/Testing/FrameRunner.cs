@@ -1,4 +1,7 @@
-namespace LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Logging;
+using LiveWallpaper.Engine.Mathematics;
+
+namespace LiveWallpaper.Engine.Testing;
 
 /// <summary>
 /// Runs an engine without a window: steps frames at a fixed frame time, feeds input from a

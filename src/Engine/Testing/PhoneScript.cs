@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using LiveWallpaper.Engine.Input;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Testing;
 
 /// <summary>
 /// Script directives that move a <see cref="SimulatedPhone"/>, so that tests and demos of the motion

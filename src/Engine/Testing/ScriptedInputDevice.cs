@@ -1,6 +1,7 @@
 using System.Numerics;
+using LiveWallpaper.Engine.Input;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Testing;
 
 /// <summary>
 /// An input device driven by code or a script: what is queued is reported at the next poll, so a

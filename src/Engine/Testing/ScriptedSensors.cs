@@ -1,6 +1,7 @@
 using System.Numerics;
+using LiveWallpaper.Engine.Input;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Testing;
 
 /// <summary>
 /// Sensor input for scripted runs. Raw readings written here stay until changed, as a real sensor's

@@ -1,4 +1,4 @@
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Time;
 
 /// <summary>
 /// The engine's clock. Seconds since start are kept as <see cref="double"/> because a wallpaper

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Time;
 
 /// <summary>
 /// The device's local date and time and the culture whose day and month names it is shown with, one

@@ -1,4 +1,4 @@
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Time;
 
 /// <summary>
 /// How an elapsed time is compared with a time window: a double-tap window, a poll interval, a

@@ -1,4 +1,4 @@
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Tweening;
 
 /// <summary>
 /// The standard easing curves. Each maps the share of a tween's duration that has passed (0..1) to

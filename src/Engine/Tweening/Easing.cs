@@ -1,4 +1,4 @@
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Tweening;
 
 /// <summary>Evaluates the <see cref="Ease"/> curves and finds them by name.</summary>
 public static class Easing

@@ -1,6 +1,7 @@
 using System.Numerics;
+using LiveWallpaper.Engine.Assets;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Tweening;
 
 /// <summary>How a tween with more than one loop starts its next loop.</summary>
 public enum LoopKind

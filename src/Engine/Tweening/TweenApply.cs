@@ -1,6 +1,8 @@
 using System.Numerics;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Rendering;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Tweening;
 
 /// <summary>What a tween writes.</summary>
 internal enum TweenProperty

@@ -1,6 +1,8 @@
 using System.Numerics;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Rendering;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Tweening;
 
 /// <summary>
 /// Short forms for making tweens on transforms and materials. Transform tweens run on the runner of

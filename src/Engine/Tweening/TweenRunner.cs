@@ -1,6 +1,8 @@
 using System.Numerics;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Rendering;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Tweening;
 
 /// <summary>
 /// The value-animation facility of one engine: makes tweens, advances them once per frame in the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.UI;
 
 /// <summary>How an <see cref="AspectRatioFitter"/> sizes its rectangle.</summary>
 public enum AspectMode

@@ -1,4 +1,4 @@
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.UI;
 
 /// <summary>
 /// Fades and shields a UI subtree: <see cref="Alpha"/> multiplies into every graphic below it (groups

@@ -1,4 +1,6 @@
-namespace LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Assets;
+
+namespace LiveWallpaper.Engine.UI;
 
 /// <summary>
 /// Measures text for layout (wrapping, alignment, immediate-mode content sizes). The desktop player

@@ -1,4 +1,6 @@
-namespace LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Input;
+
+namespace LiveWallpaper.Engine.UI;
 
 /// <summary>
 /// A one-line text entry. A press on it gives it the typed text; Backspace deletes the last character;

@@ -1,6 +1,7 @@
 using System.Numerics;
+using LiveWallpaper.Engine.Rendering;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.UI;
 
 /// <summary>
 /// What the UI event system tells a handler about the pointer. The event system reuses one instance:

@@ -1,4 +1,4 @@
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.UI;
 
 /// <summary>
 /// A texture shown as it is, typically one filled at run time (a video frame, a live camera picture,

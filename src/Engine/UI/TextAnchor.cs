@@ -1,4 +1,4 @@
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.UI;
 
 /// <summary>Where text sits inside its rectangle.</summary>
 public enum TextAnchor

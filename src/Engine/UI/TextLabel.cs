@@ -1,4 +1,7 @@
-namespace LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Assets;
+using LiveWallpaper.Engine.Mathematics;
+
+namespace LiveWallpaper.Engine.UI;
 
 /// <summary>
 /// A text in its rectangle: plain or rich (see <see cref="TextLayout"/> for the tags), in the default

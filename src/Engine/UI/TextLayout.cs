@@ -1,6 +1,8 @@
 using System.Globalization;
+using LiveWallpaper.Engine.Assets;
+using LiveWallpaper.Engine.Mathematics;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.UI;
 
 /// <summary>One piece of laid-out text: characters <see cref="Start"/>..+<see cref="Length"/> of the source text in one face.</summary>
 public readonly record struct TextRun(int Start, int Length, FontStyle Style, Color Color, float FontSize, float X);

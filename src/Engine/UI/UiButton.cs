@@ -1,4 +1,4 @@
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.UI;
 
 /// <summary>
 /// A button: a click on it (a graphic on its object or below it takes the hit) raises

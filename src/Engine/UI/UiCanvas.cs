@@ -1,6 +1,7 @@
 using System.Numerics;
+using LiveWallpaper.Engine.Rendering;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.UI;
 
 /// <summary>Where a canvas lies.</summary>
 public enum CanvasMode

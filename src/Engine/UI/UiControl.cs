@@ -1,4 +1,4 @@
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.UI;
 
 /// <summary>A control that reacts to the pointer only while it is interactable and no canvas group above it says otherwise.</summary>
 [RequiresComponent(typeof(UiRect))]

@@ -1,4 +1,7 @@
-namespace LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Rendering;
+
+namespace LiveWallpaper.Engine.UI;
 
 /// <summary>
 /// A picture filling its rectangle: a texture (or plain colour without one) tinted by the colour.

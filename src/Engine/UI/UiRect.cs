@@ -1,6 +1,8 @@
 using System.Numerics;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Rendering;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.UI;
 
 /// <summary>
 /// The rectangle of a UI element, placed inside its parent's rectangle (the nearest parent object

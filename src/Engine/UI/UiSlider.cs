@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.UI;
 
 /// <summary>
 /// A horizontal slider: a value between <see cref="MinValue"/> and <see cref="MaxValue"/> (always kept

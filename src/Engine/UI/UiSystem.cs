@@ -1,6 +1,7 @@
 using System.Numerics;
+using LiveWallpaper.Engine.Rendering;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.UI;
 
 /// <summary>
 /// The UI of one engine: its enabled canvases in drawing order, pointer hits and the delivery of

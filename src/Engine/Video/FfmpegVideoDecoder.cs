@@ -2,8 +2,10 @@ using System.Collections.Concurrent;
 using System.ComponentModel;
 using System.Diagnostics;
 using System.Globalization;
+using LiveWallpaper.Engine.Assets;
+using LiveWallpaper.Engine.Platform;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Video;
 
 /// <summary>
 /// Decodes video through the <c>ffmpeg</c> program: raw RGBA frames (flipped so rows run from the

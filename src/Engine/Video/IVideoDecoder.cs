@@ -1,4 +1,4 @@
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Video;
 
 /// <summary>One decoded picture: RGBA bytes, rows from the bottom, and its time in the clip.</summary>
 public sealed class VideoFrame

@@ -1,8 +1,13 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Platform;
+using LiveWallpaper.Engine.Rendering;
+using LiveWallpaper.Engine.Scenes;
+using LiveWallpaper.Engine.UI;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Video;
 
 /// <summary>
 /// Plays a video file into a texture, shown through a material's texture property and/or a raw image.

@@ -1,5 +1,7 @@
 using System.Collections;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Routines;
+using LiveWallpaper.Engine.Scenes;
 
 namespace LiveWallpaper.Host;
 

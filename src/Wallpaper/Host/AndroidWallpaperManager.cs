@@ -1,4 +1,7 @@
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Logging;
+using LiveWallpaper.Engine.Rendering;
+using LiveWallpaper.Engine.Scenes;
 
 namespace LiveWallpaper.Host;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Scenes;
+using LiveWallpaper.Engine.UI;
 
 namespace LiveWallpaper.Host;
 

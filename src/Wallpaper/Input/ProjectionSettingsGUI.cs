@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Gui;
+using LiveWallpaper.Engine.Mathematics;
 
 namespace LiveWallpaper.Input;
 

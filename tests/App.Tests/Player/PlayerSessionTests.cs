@@ -1,5 +1,7 @@
 using LiveWallpaper.App.Player;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Input;
+using LiveWallpaper.Engine.Logging;
 
 namespace LiveWallpaper.App.Tests.Player;
 

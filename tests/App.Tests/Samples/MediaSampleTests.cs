@@ -1,6 +1,10 @@
 using System.Diagnostics;
 using LiveWallpaper.App.Player;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Logging;
+using LiveWallpaper.Engine.Rendering;
+using LiveWallpaper.Engine.UI;
+using LiveWallpaper.Engine.Video;
 
 namespace LiveWallpaper.App.Tests.Samples;
 

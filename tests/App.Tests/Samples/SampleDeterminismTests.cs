@@ -1,5 +1,6 @@
 using LiveWallpaper.App.Player;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Logging;
 
 namespace LiveWallpaper.App.Tests.Samples;
 

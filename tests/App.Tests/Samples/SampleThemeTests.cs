@@ -1,5 +1,9 @@
 using LiveWallpaper.App.Player;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Logging;
+using LiveWallpaper.Engine.Rendering;
+using LiveWallpaper.Engine.Scenes;
+using LiveWallpaper.Engine.Time;
 using LiveWallpaper.Input;
 
 namespace LiveWallpaper.App.Tests.Samples;

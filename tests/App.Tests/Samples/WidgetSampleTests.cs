@@ -1,6 +1,10 @@
 using System.Numerics;
 using LiveWallpaper.App.Player;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Logging;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Rendering;
+using LiveWallpaper.Engine.UI;
 using LiveWallpaper.Themes;
 
 namespace LiveWallpaper.App.Tests.Samples;

@@ -1,5 +1,6 @@
 using LiveWallpaper.App.Scripting;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Platform;
 using LiveWallpaper.Host;
 
 namespace LiveWallpaper.App.Tests.Scripting;

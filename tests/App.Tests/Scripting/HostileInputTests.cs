@@ -239,7 +239,7 @@ public sealed class HostileInputTests : IDisposable
     public void Script_StdinLink_RefusedAsWhatStandardInputIs()
     {
         // Under the test runner standard input is a pipe, a terminal or /dev/null: never a regular file worth reading.
-        if (LiveWallpaper.Engine.FileKinds.Of("/dev/stdin") == LiveWallpaper.Engine.FileKind.RegularFile) return;
+        if (LiveWallpaper.Engine.Platform.FileKinds.Of("/dev/stdin") == LiveWallpaper.Engine.Platform.FileKind.RegularFile) return;
         var (code, errors, _) = RunScript("/dev/stdin");
         Assert.Equal(1, code);
         Assert.Contains("can't read the script '/dev/stdin': it is a", errors);

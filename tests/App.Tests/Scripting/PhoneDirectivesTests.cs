@@ -1,6 +1,8 @@
 using System.Numerics;
 using LiveWallpaper.App.Scripting;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Input;
+using LiveWallpaper.Engine.Mathematics;
 
 namespace LiveWallpaper.App.Tests.Scripting;
 

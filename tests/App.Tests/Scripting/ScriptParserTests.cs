@@ -81,12 +81,12 @@ public class ScriptParserTests
     }
 
     [Theory]
-    [InlineData("key Escape", LiveWallpaper.Engine.Key.Escape)]
-    [InlineData("key tab", LiveWallpaper.Engine.Key.Tab)]
-    [InlineData("key f2", LiveWallpaper.Engine.Key.F2)]
-    [InlineData("key 7", LiveWallpaper.Engine.Key.Digit7)]
-    [InlineData("key s", LiveWallpaper.Engine.Key.S)]
-    public void TryKey_NamesAndSingleCharacters_Resolve(string line, LiveWallpaper.Engine.Key expected)
+    [InlineData("key Escape", LiveWallpaper.Engine.Input.Key.Escape)]
+    [InlineData("key tab", LiveWallpaper.Engine.Input.Key.Tab)]
+    [InlineData("key f2", LiveWallpaper.Engine.Input.Key.F2)]
+    [InlineData("key 7", LiveWallpaper.Engine.Input.Key.Digit7)]
+    [InlineData("key s", LiveWallpaper.Engine.Input.Key.S)]
+    public void TryKey_NamesAndSingleCharacters_Resolve(string line, LiveWallpaper.Engine.Input.Key expected)
     {
         Assert.True(Parser.TryParseLine(line, At, out var step, out var problem), problem);
         Assert.IsType<DirectiveStep>(step);

@@ -1,5 +1,6 @@
 using LiveWallpaper.App.Scripting;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Input;
 
 namespace LiveWallpaper.App.Tests.Scripting;
 

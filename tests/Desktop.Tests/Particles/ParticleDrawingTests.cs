@@ -1,5 +1,9 @@
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Particles;
+using LiveWallpaper.Engine.Rendering;
+using LiveWallpaper.Engine.Scenes;
 
 namespace Desktop.Tests.Particles;
 
@@ -75,7 +79,7 @@ public class ParticleDrawingTests
             var s = o.AddComponent<ParticleSystem>();
             s.RateOverTime = 0f;
             s.SimulationSpace = ParticleSpace.World;
-            var solid = new LiveWallpaper.Engine.Texture(2, 2);
+            var solid = new LiveWallpaper.Engine.Rendering.Texture(2, 2);
             solid.SetPixels(new[] { new Color32(255, 255, 255), new Color32(255, 255, 255), new Color32(255, 255, 255), new Color32(255, 255, 255) });
             o.GetComponent<ParticleRenderer>()!.Material = new Material("Transparent") { MainTexture = solid };
             // Emitted near first, far second: drawing in emission order would put the far one on top.

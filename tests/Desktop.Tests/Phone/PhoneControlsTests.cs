@@ -1,6 +1,8 @@
 using System.Numerics;
 using LiveWallpaper.Engine;
 using LiveWallpaper.Engine.Desktop;
+using LiveWallpaper.Engine.Input;
+using LiveWallpaper.Engine.Mathematics;
 
 namespace Desktop.Tests.Phone;
 

@@ -1,4 +1,7 @@
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Rendering;
+using LiveWallpaper.Engine.Scenes;
 using LiveWallpaper.Simulation.Pond;
 
 namespace Desktop.Tests.Pond;

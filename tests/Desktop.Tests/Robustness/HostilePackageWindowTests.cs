@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using LiveWallpaper.App;
 using LiveWallpaper.Tests.Shared;
 
 namespace Desktop.Tests.Robustness;

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Assets;
 using LiveWallpaper.Engine.Desktop;
+using LiveWallpaper.Engine.UI;
 using Raylib_cs;
 
 namespace Desktop.Tests.Ui;

@@ -1,14 +1,17 @@
 using System.Numerics;
 using LiveWallpaper.Engine;
 using LiveWallpaper.Engine.Desktop;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Testing;
+using LiveWallpaper.Engine.UI;
 using Raylib_cs;
-using EngineColor = LiveWallpaper.Engine.Color;
+using EngineColor = LiveWallpaper.Engine.Mathematics.Color;
 
 namespace Desktop.Tests.Ui;
 
 internal sealed class GuiBoxProbe : Component
 {
-    protected override void OnImmediateGui() => LiveWallpaper.Engine.Immediate.Box(new RectF(10, 10, 120, 80), "Settings");
+    protected override void OnImmediateGui() => LiveWallpaper.Engine.Gui.Immediate.Box(new RectF(10, 10, 120, 80), "Settings");
 }
 
 [Collection(GlCollection.Name)]

@@ -1,5 +1,7 @@
 using System.Text;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Animation;
+using LiveWallpaper.Engine.Assets;
 
 namespace Engine.Tests.Animation;
 

@@ -1,6 +1,11 @@
 using System.Collections;
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Animation;
+using LiveWallpaper.Engine.Logging;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Rendering;
+using LiveWallpaper.Engine.Testing;
 
 namespace Engine.Tests.Animation;
 

@@ -1,4 +1,5 @@
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Assets;
 using LiveWallpaper.Tests.Shared;
 
 namespace Engine.Tests.Assets;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Text;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Assets;
+using LiveWallpaper.Engine.Rendering;
 using LiveWallpaper.Tests.Shared;
 
 namespace Engine.Tests.Assets;

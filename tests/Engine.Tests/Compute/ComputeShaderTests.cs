@@ -1,6 +1,9 @@
 using System.Numerics;
 using System.Text;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Compute;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Rendering;
 
 namespace Engine.Tests.Compute;
 

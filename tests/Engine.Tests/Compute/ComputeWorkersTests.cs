@@ -1,4 +1,5 @@
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Compute;
 
 namespace Engine.Tests.Compute;
 

@@ -1,5 +1,7 @@
 using System.Collections;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Logging;
+using LiveWallpaper.Engine.Testing;
 using Xunit.Abstractions;
 
 namespace Engine.Tests.Core;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Logging;
 
 namespace Engine.Tests.Core;
 

@@ -1,5 +1,7 @@
 using System.Globalization;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Logging;
+using LiveWallpaper.Engine.Mathematics;
 
 namespace Engine.Tests.Core;
 

@@ -1,5 +1,11 @@
 using System.Collections;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Animation;
+using LiveWallpaper.Engine.Particles;
+using LiveWallpaper.Engine.Routines;
+using LiveWallpaper.Engine.Testing;
+using LiveWallpaper.Engine.Time;
+using LiveWallpaper.Engine.Tweening;
 
 namespace Engine.Tests.Core;
 

@@ -1,5 +1,9 @@
 using System.Collections;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Logging;
+using LiveWallpaper.Engine.Routines;
+using LiveWallpaper.Engine.Scenes;
+using LiveWallpaper.Engine.Testing;
 
 namespace Engine.Tests.Core;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Mathematics;
 
 namespace Engine.Tests.Core;
 

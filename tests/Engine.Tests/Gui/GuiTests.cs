@@ -1,9 +1,14 @@
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Gui;
+using LiveWallpaper.Engine.Input;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Testing;
+using LiveWallpaper.Engine.UI;
 
 namespace Engine.Tests.Immediate;
 
-using Immediate = LiveWallpaper.Engine.Immediate;
+using Immediate = LiveWallpaper.Engine.Gui.Immediate;
 
 /// <summary>Runs a test's immediate-mode code in its OnImmediateGui.</summary>
 internal sealed class GuiProbe : Component

@@ -1,4 +1,5 @@
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Mathematics;
 
 namespace Engine.Tests.Input;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Particles;
+using LiveWallpaper.Engine.Testing;
 
 namespace Engine.Tests.Particles;
 

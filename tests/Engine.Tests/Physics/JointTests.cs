@@ -1,6 +1,8 @@
 using System.Numerics;
 using LiveWallpaper.Engine;
-using HingeJoint = LiveWallpaper.Engine.HingeJoint;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Physics;
+using HingeJoint = LiveWallpaper.Engine.Physics.HingeJoint;
 
 namespace Engine.Tests.Physics;
 

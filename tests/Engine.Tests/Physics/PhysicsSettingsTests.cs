@@ -1,4 +1,6 @@
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Physics;
+using LiveWallpaper.Engine.Testing;
 
 namespace Engine.Tests.Physics;
 

@@ -1,5 +1,7 @@
 using System.Text;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Assets;
+using LiveWallpaper.Engine.Rendering;
 
 namespace Engine.Tests.Rendering;
 

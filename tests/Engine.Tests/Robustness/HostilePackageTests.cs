@@ -1,4 +1,5 @@
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Scenes;
 using LiveWallpaper.Tests.Shared;
 using Xunit.Abstractions;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Scenes;
 
 namespace Engine.Tests.Robustness;
 

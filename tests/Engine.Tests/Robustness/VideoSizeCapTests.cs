@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Video;
 
 namespace Engine.Tests.Robustness;
 

@@ -1,5 +1,8 @@
 using System.Text;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Logging;
+using LiveWallpaper.Engine.Scenes;
+using LiveWallpaper.Engine.Testing;
 
 namespace Engine.Tests.Scenes;
 

@@ -1,5 +1,8 @@
 using System.IO.Compression;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Rendering;
+using LiveWallpaper.Engine.Scenes;
+using LiveWallpaper.Engine.Testing;
 
 namespace Engine.Tests.Scenes;
 

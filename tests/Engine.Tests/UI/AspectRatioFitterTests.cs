@@ -1,5 +1,7 @@
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Testing;
+using LiveWallpaper.Engine.UI;
 
 namespace Engine.Tests.UI;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Input;
+using LiveWallpaper.Engine.Testing;
+using LiveWallpaper.Engine.UI;
 
 namespace Engine.Tests.UI;
 

@@ -1,6 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Logging;
+using LiveWallpaper.Engine.Platform;
+using LiveWallpaper.Engine.Testing;
+using LiveWallpaper.Engine.Video;
 using Xunit.Abstractions;
 
 namespace Engine.Tests.Video;

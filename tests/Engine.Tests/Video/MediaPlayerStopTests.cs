@@ -1,4 +1,6 @@
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Testing;
+using LiveWallpaper.Engine.Video;
 
 namespace Engine.Tests.Video;
 

@@ -1,5 +1,10 @@
 using System.Diagnostics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Logging;
+using LiveWallpaper.Engine.Rendering;
+using LiveWallpaper.Engine.Testing;
+using LiveWallpaper.Engine.UI;
+using LiveWallpaper.Engine.Video;
 
 namespace Engine.Tests.Video;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Rendering;
+using LiveWallpaper.Engine.Testing;
+using LiveWallpaper.Engine.UI;
 using LiveWallpaper.Host;
 using LiveWallpaper.Input;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Logging;
 
 namespace Wallpaper.Tests.Debug;
 

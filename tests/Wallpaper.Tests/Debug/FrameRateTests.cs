@@ -1,4 +1,8 @@
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Gui;
+using LiveWallpaper.Engine.Logging;
+using LiveWallpaper.Engine.Testing;
+using LiveWallpaper.Engine.UI;
 using LiveWallpaper.Host;
 
 namespace Wallpaper.Tests.Debug;

@@ -1,5 +1,10 @@
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Gui;
+using LiveWallpaper.Engine.Input;
+using LiveWallpaper.Engine.Logging;
+using LiveWallpaper.Engine.Platform;
+using LiveWallpaper.Engine.Testing;
 using LiveWallpaper.Host;
 using Wallpaper.Tests.Host;
 

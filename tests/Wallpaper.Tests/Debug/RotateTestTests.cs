@@ -1,6 +1,9 @@
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Logging;
+using LiveWallpaper.Engine.Testing;
 using LiveWallpaper.Host;
+using LiveWallpaper.Themes;
 
 namespace Wallpaper.Tests.Debug;
 

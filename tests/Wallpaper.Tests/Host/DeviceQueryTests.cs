@@ -1,5 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Logging;
+using LiveWallpaper.Engine.Platform;
 using LiveWallpaper.Host;
 
 namespace Wallpaper.Tests.Host;

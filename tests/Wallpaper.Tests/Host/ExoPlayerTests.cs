@@ -1,5 +1,10 @@
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Logging;
+using LiveWallpaper.Engine.Platform;
+using LiveWallpaper.Engine.Rendering;
+using LiveWallpaper.Engine.UI;
 using LiveWallpaper.Host;
+using LiveWallpaper.Simulation.Pond;
 
 namespace Wallpaper.Tests.Host;
 

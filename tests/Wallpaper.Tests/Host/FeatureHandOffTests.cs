@@ -1,4 +1,5 @@
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Logging;
 
 namespace Wallpaper.Tests.Host;
 

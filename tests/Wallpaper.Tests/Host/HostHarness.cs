@@ -1,4 +1,8 @@
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Input;
+using LiveWallpaper.Engine.Logging;
+using LiveWallpaper.Engine.Platform;
+using LiveWallpaper.Engine.Testing;
 using LiveWallpaper.Host;
 using LiveWallpaper.Input;
 

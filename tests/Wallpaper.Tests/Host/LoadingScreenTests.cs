@@ -1,4 +1,7 @@
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Logging;
+using LiveWallpaper.Engine.Testing;
+using LiveWallpaper.Engine.UI;
 using LiveWallpaper.Host;
 
 namespace Wallpaper.Tests.Host;

@@ -1,4 +1,7 @@
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Logging;
+using LiveWallpaper.Engine.Platform;
+using LiveWallpaper.Engine.Testing;
 
 namespace Wallpaper.Tests.Host;
 

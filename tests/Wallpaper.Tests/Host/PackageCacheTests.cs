@@ -1,4 +1,6 @@
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Logging;
+using LiveWallpaper.Engine.Rendering;
 using LiveWallpaper.Host;
 
 namespace Wallpaper.Tests.Host;

@@ -1,5 +1,8 @@
 using System.Text;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Assets;
+using LiveWallpaper.Engine.Rendering;
+using LiveWallpaper.Engine.Scenes;
 using LiveWallpaper.Host;
 
 namespace Wallpaper.Tests.Host;

@@ -1,4 +1,5 @@
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Video;
 using LiveWallpaper.Host;
 
 namespace Wallpaper.Tests.Host;

@@ -1,4 +1,5 @@
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Scenes;
 using LiveWallpaper.Input;
 
 namespace Wallpaper.Tests.Input;

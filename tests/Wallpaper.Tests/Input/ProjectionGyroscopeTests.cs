@@ -1,5 +1,7 @@
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Input;
+using LiveWallpaper.Engine.Testing;
 using LiveWallpaper.Host;
 using LiveWallpaper.Input;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Logging;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Platform;
+using LiveWallpaper.Engine.Rendering;
 using LiveWallpaper.Input;
 
 namespace Wallpaper.Tests.Input;

@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Gui;
+using LiveWallpaper.Engine.Input;
+using LiveWallpaper.Engine.Testing;
 using LiveWallpaper.Input;
 
 namespace Wallpaper.Tests.Input;

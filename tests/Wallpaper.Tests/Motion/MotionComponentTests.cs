@@ -1,6 +1,11 @@
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Physics;
+using LiveWallpaper.Engine.Rendering;
+using LiveWallpaper.Engine.Testing;
 using LiveWallpaper.Input;
+using LiveWallpaper.Themes;
 
 namespace Wallpaper.Tests.Motion;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Logging;
+using LiveWallpaper.Engine.Rendering;
+using LiveWallpaper.Engine.Testing;
 using LiveWallpaper.Input;
+using LiveWallpaper.Themes;
 using TreskDesign;
 
 namespace Wallpaper.Tests.Overlay;

@@ -1,5 +1,8 @@
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Input;
+using LiveWallpaper.Engine.Logging;
 using LiveWallpaper.Input;
+using LiveWallpaper.Themes;
 using Wallpaper.Tests.Simulation;
 
 namespace Wallpaper.Tests.Overlay;

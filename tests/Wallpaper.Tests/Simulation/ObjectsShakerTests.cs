@@ -1,6 +1,9 @@
 using System.Numerics;
 using com.tresk;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Logging;
+using LiveWallpaper.Engine.Physics;
+using LiveWallpaper.Engine.Scenes;
 using LiveWallpaper.Simulation;
 
 namespace Wallpaper.Tests.Simulation;

@@ -1,5 +1,9 @@
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Logging;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Particles;
+using LiveWallpaper.Engine.Physics;
 using LiveWallpaper.Input;
 
 namespace Wallpaper.Tests.Touch;

@@ -1,4 +1,6 @@
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Particles;
+using LiveWallpaper.Engine.Scenes;
 using LiveWallpaper.Input;
 
 namespace Wallpaper.Tests.Touch;

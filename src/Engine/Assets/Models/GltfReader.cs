@@ -4,7 +4,7 @@ using System.Text.Json;
 using SharpGLTF.Schema2;
 using SharpGLTF.Validation;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Assets;
 
 /// <summary>
 /// Reads glTF 2.0 geometry (.gltf with every buffer embedded as a <c>data:</c> URI, or .glb) with

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Assets;
 
 /// <summary>
 /// Reads Wavefront OBJ geometry: <c>v</c>, <c>vt</c>, <c>vn</c> and <c>f</c> lines (faces of any

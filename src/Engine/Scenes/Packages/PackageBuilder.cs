@@ -1,6 +1,6 @@
 using System.IO.Compression;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Scenes;
 
 /// <summary>Which step of packing a file passed through.</summary>
 public enum PackStage

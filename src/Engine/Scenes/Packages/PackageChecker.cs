@@ -1,4 +1,4 @@
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Scenes;
 
 /// <summary>Checks a theme package file by the rules the engine loads it by, without loading it into an engine.</summary>
 public static class PackageChecker

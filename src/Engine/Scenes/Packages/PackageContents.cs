@@ -1,4 +1,6 @@
-namespace LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Assets;
+
+namespace LiveWallpaper.Engine.Scenes;
 
 /// <summary>
 /// Everything a package holds once read and checked: its scene paths in order, every scene as a

@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Scenes;
 
 /// <summary>
 /// A package's <c>package.json</c>: the scene paths in the package's order,

@@ -1,4 +1,4 @@
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Scenes;
 
 /// <summary>
 /// One reason a theme package or scene file was refused, with its place: the file (a package path

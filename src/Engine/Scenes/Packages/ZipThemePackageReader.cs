@@ -1,4 +1,6 @@
-namespace LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Rendering;
+
+namespace LiveWallpaper.Engine.Scenes;
 
 /// <summary>
 /// The engine's theme package reader: a zip holding <c>package.json</c>, <c>scenes/*.scene</c> and

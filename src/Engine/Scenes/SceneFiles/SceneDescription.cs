@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Reflection;
+using LiveWallpaper.Engine.Rendering;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Scenes;
 
 /// <summary>
 /// A scene file as read and checked: immutable, with every type, field, reference and asset already

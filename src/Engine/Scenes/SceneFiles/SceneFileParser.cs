@@ -1,6 +1,8 @@
 using System.Numerics;
+using LiveWallpaper.Engine.Assets;
+using LiveWallpaper.Engine.Particles;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Scenes;
 
 /// <summary>The work of one <see cref="SceneFileReader.Read"/>: an outline pass for ids and types, then the full pass.</summary>
 internal sealed partial class SceneFileParser

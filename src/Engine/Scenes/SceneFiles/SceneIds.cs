@@ -1,4 +1,7 @@
-namespace LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Assets;
+using LiveWallpaper.Engine.Input;
+
+namespace LiveWallpaper.Engine.Scenes;
 
 /// <summary>An object's or template's id in a scene file (unique within the file).</summary>
 public readonly record struct SceneObjectId(string Value)

@@ -1,4 +1,8 @@
-namespace LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Assets;
+using LiveWallpaper.Engine.Logging;
+using LiveWallpaper.Engine.Rendering;
+
+namespace LiveWallpaper.Engine.Scenes;
 
 /// <summary>What one scene load resolves references against: its objects, its materials, the package's assets.</summary>
 internal sealed class SceneBuildContext

@@ -1,6 +1,7 @@
 using System.Collections;
+using LiveWallpaper.Engine.Rendering;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Scenes;
 
 /// <summary>
 /// A checked scene-file value for a field of a known type. <see cref="Create"/> makes the runtime

@@ -1,4 +1,4 @@
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Scenes;
 
 /// <summary>
 /// The one check every theme-package entry name passes before it is used, whatever the storage.

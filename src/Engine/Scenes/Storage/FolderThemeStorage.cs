@@ -1,4 +1,6 @@
-namespace LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Platform;
+
+namespace LiveWallpaper.Engine.Scenes;
 
 /// <summary>
 /// Theme files in a folder (a package's source, or an unpacked package): each file below the folder

@@ -1,4 +1,4 @@
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Scenes;
 
 /// <summary>Theme files held in memory, for tests and tools that build a package in code.</summary>
 public sealed class MemoryThemeStorage : ThemeStorage

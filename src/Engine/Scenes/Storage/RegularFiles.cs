@@ -1,4 +1,7 @@
-namespace LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Assets;
+using LiveWallpaper.Engine.Platform;
+
+namespace LiveWallpaper.Engine.Scenes;
 
 /// <summary>
 /// Tells a regular file from everything else a path can name (a folder, a device such as

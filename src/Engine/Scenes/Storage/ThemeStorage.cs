@@ -1,4 +1,4 @@
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Scenes;
 
 /// <summary>
 /// Where a theme package's files live: a zip file, a folder (package sources, tools) or memory

@@ -1,8 +1,9 @@
 using System.Buffers.Binary;
 using System.Diagnostics.CodeAnalysis;
 using System.IO.Compression;
+using LiveWallpaper.Engine.Assets;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Scenes;
 
 /// <summary>
 /// A theme package stored as a zip. The whole file is read into memory when opened, so the package

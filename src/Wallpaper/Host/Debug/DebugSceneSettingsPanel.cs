@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Rendering;
+using LiveWallpaper.Engine.UI;
 using LiveWallpaper.Input;
 
 namespace LiveWallpaper.Host;

@@ -1,6 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Gui;
+using LiveWallpaper.Engine.Routines;
+using LiveWallpaper.Engine.UI;
 
 namespace LiveWallpaper.Host;
 

@@ -1,4 +1,8 @@
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Gui;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Scenes;
+using LiveWallpaper.Themes;
 
 namespace LiveWallpaper.Host;
 

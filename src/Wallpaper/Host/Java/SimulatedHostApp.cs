@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Platform;
 
 namespace LiveWallpaper.Host;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Routines;
 
 namespace LiveWallpaper.Host;
 

@@ -1,4 +1,5 @@
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Video;
 
 namespace LiveWallpaper.Host;
 

@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Routines;
 
 namespace LiveWallpaper.Input;
 

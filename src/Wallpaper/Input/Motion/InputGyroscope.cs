@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Physics;
 
 namespace LiveWallpaper.Input;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.UI;
 
 namespace LiveWallpaper.Input;
 

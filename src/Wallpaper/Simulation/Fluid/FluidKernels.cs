@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Compute;
 
 namespace LiveWallpaper.Simulation;
 

@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Compute;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Rendering;
 
 namespace LiveWallpaper.Simulation;
 

@@ -1,4 +1,6 @@
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Rendering;
 
 namespace LiveWallpaper.Simulation.Pond;
 

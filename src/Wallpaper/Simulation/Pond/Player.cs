@@ -1,5 +1,8 @@
 using System.Collections;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Particles;
+using LiveWallpaper.Engine.Physics;
+using LiveWallpaper.Engine.Routines;
 
 namespace LiveWallpaper.Simulation.Pond;
 

@@ -1,6 +1,11 @@
 using System.Collections;
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Input;
+using LiveWallpaper.Engine.Particles;
+using LiveWallpaper.Engine.Physics;
+using LiveWallpaper.Engine.Rendering;
+using LiveWallpaper.Engine.Routines;
 
 namespace LiveWallpaper.Simulation.Pond;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Particles;
+using LiveWallpaper.Engine.Rendering;
 
 namespace LiveWallpaper.Simulation.Pond;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Input;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Particles;
+using LiveWallpaper.Engine.Physics;
 
 namespace LiveWallpaper.Simulation.Pond;
 

@@ -1,5 +1,7 @@
 using System.Collections;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Rendering;
+using LiveWallpaper.Input;
 
 namespace LiveWallpaper.Simulation.Pond;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using com.tresk;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Physics;
 
 namespace LiveWallpaper.Simulation;
 

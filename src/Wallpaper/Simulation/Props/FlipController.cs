@@ -1,6 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Physics;
+using LiveWallpaper.Engine.Routines;
 
 namespace LiveWallpaper.Simulation;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using com.tresk;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Physics;
 
 namespace LiveWallpaper.Simulation;
 

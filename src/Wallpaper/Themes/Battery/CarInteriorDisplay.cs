@@ -1,4 +1,7 @@
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Time;
+using LiveWallpaper.Engine.UI;
 using LiveWallpaper.Host;
 
 namespace LiveWallpaper.Themes;

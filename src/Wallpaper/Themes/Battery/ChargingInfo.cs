@@ -1,5 +1,8 @@
 using System.Globalization;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Animation;
+using LiveWallpaper.Engine.Platform;
+using LiveWallpaper.Engine.UI;
 
 namespace LiveWallpaper.Themes;
 

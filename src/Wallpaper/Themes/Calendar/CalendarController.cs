@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Time;
+using LiveWallpaper.Engine.UI;
 
 namespace LiveWallpaper.Themes;
 

@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Time;
+using LiveWallpaper.Engine.Tweening;
 
 namespace LiveWallpaper.Themes;
 

@@ -1,5 +1,7 @@
 using System.Globalization;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Time;
+using LiveWallpaper.Engine.UI;
 
 namespace LiveWallpaper.Themes;
 

@@ -1,4 +1,6 @@
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Rendering;
+using LiveWallpaper.Engine.Time;
 
 namespace LiveWallpaper.Themes;
 

@@ -1,6 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Input;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Routines;
+using LiveWallpaper.Engine.Tweening;
 using LiveWallpaper.Host;
 
 namespace LiveWallpaper.Themes;

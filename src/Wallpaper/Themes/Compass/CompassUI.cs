@@ -1,6 +1,11 @@
 using System.Collections;
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Input;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Routines;
+using LiveWallpaper.Engine.Tweening;
+using LiveWallpaper.Engine.UI;
 
 namespace LiveWallpaper.Themes;
 

@@ -1,4 +1,6 @@
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Animation;
+using LiveWallpaper.Engine.Time;
 using LiveWallpaper.Host;
 
 namespace LiveWallpaper.Themes;

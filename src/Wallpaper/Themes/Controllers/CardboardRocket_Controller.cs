@@ -1,4 +1,8 @@
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Animation;
+using LiveWallpaper.Engine.Input;
+using LiveWallpaper.Engine.Particles;
+using LiveWallpaper.Engine.Time;
 using LiveWallpaper.Host;
 
 namespace LiveWallpaper.Themes;

@@ -1,4 +1,7 @@
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Animation;
+using LiveWallpaper.Engine.Input;
+using LiveWallpaper.Engine.Time;
 using LiveWallpaper.Host;
 
 namespace LiveWallpaper.Themes;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Animation;
 
 namespace LiveWallpaper.Themes;
 

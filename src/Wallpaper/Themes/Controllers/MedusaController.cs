@@ -1,4 +1,7 @@
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Animation;
+using LiveWallpaper.Engine.Rendering;
+using LiveWallpaper.Engine.Tweening;
 
 namespace LiveWallpaper.Themes;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Animation;
+using LiveWallpaper.Engine.Input;
+using LiveWallpaper.Engine.Physics;
+using LiveWallpaper.Engine.Rendering;
 
 namespace LiveWallpaper.Themes;
 

@@ -1,5 +1,11 @@
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Animation;
+using LiveWallpaper.Engine.Input;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Particles;
+using LiveWallpaper.Engine.Rendering;
+using LiveWallpaper.Engine.Time;
 using LiveWallpaper.Host;
 
 namespace LiveWallpaper.Themes;

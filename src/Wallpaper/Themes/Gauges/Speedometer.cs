@@ -1,5 +1,7 @@
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Animation;
+using LiveWallpaper.Engine.Mathematics;
 
 namespace LiveWallpaper.Themes;
 

@@ -1,5 +1,8 @@
 using System.Globalization;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Rendering;
+using LiveWallpaper.Engine.Tweening;
 
 namespace LiveWallpaper.Themes;
 

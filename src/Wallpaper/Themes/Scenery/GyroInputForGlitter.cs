@@ -1,6 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Input;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Rendering;
+using LiveWallpaper.Engine.UI;
 
 namespace LiveWallpaper.Themes;
 

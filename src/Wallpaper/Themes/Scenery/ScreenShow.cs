@@ -1,5 +1,7 @@
 using System.Collections;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Rendering;
+using LiveWallpaper.Engine.Routines;
 
 namespace LiveWallpaper.Themes;
 

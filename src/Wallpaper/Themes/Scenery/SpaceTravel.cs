@@ -1,4 +1,6 @@
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Animation;
+using LiveWallpaper.Engine.Rendering;
 
 namespace LiveWallpaper.Themes;
 

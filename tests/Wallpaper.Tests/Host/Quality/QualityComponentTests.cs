@@ -1,4 +1,10 @@
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Gui;
+using LiveWallpaper.Engine.Logging;
+using LiveWallpaper.Engine.Platform;
+using LiveWallpaper.Engine.Rendering;
+using LiveWallpaper.Engine.Scenes;
+using LiveWallpaper.Engine.Testing;
 using LiveWallpaper.Host;
 
 namespace Wallpaper.Tests.Host.Quality;

@@ -1,4 +1,10 @@
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Compute;
+using LiveWallpaper.Engine.Gui;
+using LiveWallpaper.Engine.Logging;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Scenes;
+using LiveWallpaper.Engine.Testing;
 using LiveWallpaper.Simulation;
 
 namespace Wallpaper.Tests.Simulation.Fluid;

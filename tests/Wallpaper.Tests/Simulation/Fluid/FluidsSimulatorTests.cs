@@ -1,5 +1,8 @@
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Compute;
+using LiveWallpaper.Engine.Logging;
+using LiveWallpaper.Engine.Mathematics;
 using LiveWallpaper.Simulation;
 
 namespace Wallpaper.Tests.Simulation.Fluid;

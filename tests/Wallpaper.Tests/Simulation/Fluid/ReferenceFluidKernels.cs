@@ -1,5 +1,6 @@
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Compute;
 using LiveWallpaper.Simulation;
 
 namespace Wallpaper.Tests.Simulation.Fluid;

@@ -1,5 +1,11 @@
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Logging;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Particles;
+using LiveWallpaper.Engine.Physics;
+using LiveWallpaper.Engine.Rendering;
+using LiveWallpaper.Engine.Testing;
 using LiveWallpaper.Simulation.Pond;
 
 namespace Wallpaper.Tests.Simulation.Pond;
@@ -18,7 +24,7 @@ public class ControllerTests
         {
             Runner = new FrameRunner();
             var e = Runner.Engine;
-            var cam = e.CreateObject("Main Camera", new Vector3(0, cameraHeight, 0), LiveWallpaper.Engine.Angles.FromEuler(90, 0, 0));
+            var cam = e.CreateObject("Main Camera", new Vector3(0, cameraHeight, 0), LiveWallpaper.Engine.Mathematics.Angles.FromEuler(90, 0, 0));
             cam.Tag = Camera.MainCameraTag;
             cam.AddComponent<Camera>().FieldOfView = 50f;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
 using System.Text;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Animation;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Rendering;
+using LiveWallpaper.Engine.Testing;
 using LiveWallpaper.Simulation.Pond;
 
 namespace Wallpaper.Tests.Simulation.Pond;

@@ -1,5 +1,8 @@
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Logging;
+using LiveWallpaper.Engine.Rendering;
+using LiveWallpaper.Engine.Testing;
 using LiveWallpaper.Simulation.Pond;
 
 namespace Wallpaper.Tests.Simulation.Pond;

@@ -1,6 +1,11 @@
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Animation;
+using LiveWallpaper.Engine.Physics;
+using LiveWallpaper.Engine.Rendering;
+using LiveWallpaper.Engine.Testing;
 using LiveWallpaper.Simulation;
+using LiveWallpaper.Simulation.Pond;
 
 namespace Wallpaper.Tests.Simulation.Ragdoll;
 

@@ -1,5 +1,11 @@
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Animation;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Physics;
+using LiveWallpaper.Engine.Rendering;
+using LiveWallpaper.Engine.Scenes;
+using LiveWallpaper.Engine.Testing;
 using LiveWallpaper.Simulation;
 
 namespace Wallpaper.Tests.Simulation.Ragdoll;

@@ -1,6 +1,9 @@
 using System.Numerics;
 using System.Reflection;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Physics;
+using LiveWallpaper.Engine.Rendering;
+using LiveWallpaper.Engine.Testing;
 using LiveWallpaper.Simulation;
 
 namespace Wallpaper.Tests.Simulation.Ragdoll;

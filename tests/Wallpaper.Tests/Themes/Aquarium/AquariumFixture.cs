@@ -1,5 +1,12 @@
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Animation;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Physics;
+using LiveWallpaper.Engine.Platform;
+using LiveWallpaper.Engine.Rendering;
+using LiveWallpaper.Engine.Scenes;
+using LiveWallpaper.Engine.Testing;
 using LiveWallpaper.Themes;
 
 namespace Wallpaper.Tests.Themes.Aquarium;

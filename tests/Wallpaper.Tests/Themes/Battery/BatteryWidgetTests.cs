@@ -1,6 +1,13 @@
 using System.Globalization;
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Animation;
+using LiveWallpaper.Engine.Logging;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Platform;
+using LiveWallpaper.Engine.Testing;
+using LiveWallpaper.Engine.Time;
+using LiveWallpaper.Engine.UI;
 using LiveWallpaper.Host;
 using LiveWallpaper.Themes;
 

@@ -1,6 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Logging;
+using LiveWallpaper.Engine.Testing;
+using LiveWallpaper.Engine.Time;
+using LiveWallpaper.Engine.UI;
 using LiveWallpaper.Themes;
 
 namespace Wallpaper.Tests.Themes.Calendar;

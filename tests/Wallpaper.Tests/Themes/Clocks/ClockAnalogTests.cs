@@ -1,5 +1,10 @@
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Platform;
+using LiveWallpaper.Engine.Testing;
+using LiveWallpaper.Engine.Time;
+using LiveWallpaper.Engine.Tweening;
 using LiveWallpaper.Themes;
 
 namespace Wallpaper.Tests.Themes.Clocks;

@@ -1,5 +1,9 @@
 using System.Globalization;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Logging;
+using LiveWallpaper.Engine.Testing;
+using LiveWallpaper.Engine.Time;
+using LiveWallpaper.Engine.UI;
 using LiveWallpaper.Themes;
 
 namespace Wallpaper.Tests.Themes.Clocks;

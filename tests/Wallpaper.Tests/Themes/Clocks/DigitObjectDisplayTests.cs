@@ -1,4 +1,8 @@
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Rendering;
+using LiveWallpaper.Engine.Scenes;
+using LiveWallpaper.Engine.Testing;
+using LiveWallpaper.Engine.Time;
 using LiveWallpaper.Themes;
 
 namespace Wallpaper.Tests.Themes.Clocks;

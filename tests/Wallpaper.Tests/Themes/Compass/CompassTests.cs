@@ -1,5 +1,11 @@
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Input;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Platform;
+using LiveWallpaper.Engine.Testing;
+using LiveWallpaper.Engine.Tweening;
+using LiveWallpaper.Engine.UI;
 using LiveWallpaper.Host;
 using LiveWallpaper.Themes;
 

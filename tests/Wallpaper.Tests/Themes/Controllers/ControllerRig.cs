@@ -1,5 +1,9 @@
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Animation;
+using LiveWallpaper.Engine.Scenes;
+using LiveWallpaper.Engine.Testing;
 using LiveWallpaper.Host;
+using LiveWallpaper.Simulation.Pond;
 using LiveWallpaper.Themes;
 
 namespace Wallpaper.Tests.Themes.Controllers;

@@ -1,4 +1,11 @@
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Animation;
+using LiveWallpaper.Engine.Input;
+using LiveWallpaper.Engine.Logging;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Rendering;
+using LiveWallpaper.Engine.Scenes;
+using LiveWallpaper.Engine.Testing;
 using LiveWallpaper.Host;
 using LiveWallpaper.Input;
 using LiveWallpaper.Themes;

@@ -1,4 +1,9 @@
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Input;
+using LiveWallpaper.Engine.Logging;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Particles;
+using LiveWallpaper.Engine.Rendering;
 using LiveWallpaper.Themes;
 
 namespace Wallpaper.Tests.Themes.Controllers;

@@ -1,4 +1,5 @@
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Input;
 using LiveWallpaper.Themes;
 using Side = LiveWallpaper.Themes.LuxuryDisplayController.FlipSideState;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Logging;
 using LiveWallpaper.Input;
 using LiveWallpaper.Themes;
 

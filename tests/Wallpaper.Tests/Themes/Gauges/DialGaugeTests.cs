@@ -1,6 +1,11 @@
 using System.Numerics;
 using System.Reflection;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Animation;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Rendering;
+using LiveWallpaper.Engine.Testing;
+using LiveWallpaper.Engine.Time;
 using LiveWallpaper.Themes;
 
 namespace Wallpaper.Tests.Themes.Gauges;

@@ -1,6 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Input;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Rendering;
+using LiveWallpaper.Engine.Testing;
+using LiveWallpaper.Engine.UI;
 using LiveWallpaper.Themes;
 
 namespace Wallpaper.Tests.Themes.Scenery;

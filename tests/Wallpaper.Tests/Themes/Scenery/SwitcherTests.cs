@@ -1,4 +1,11 @@
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Animation;
+using LiveWallpaper.Engine.Input;
+using LiveWallpaper.Engine.Logging;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Rendering;
+using LiveWallpaper.Engine.Tweening;
+using LiveWallpaper.Engine.Video;
 using LiveWallpaper.Themes;
 
 namespace Wallpaper.Tests.Themes.Scenery;

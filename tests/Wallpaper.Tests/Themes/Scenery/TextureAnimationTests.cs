@@ -1,5 +1,8 @@
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Logging;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Rendering;
 using LiveWallpaper.Themes;
 
 namespace Wallpaper.Tests.Themes.Scenery;

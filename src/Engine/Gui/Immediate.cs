@@ -1,6 +1,8 @@
 using System.Numerics;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Rendering;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Gui;
 
 /// <summary>
 /// The immediate-mode interface for the engine the calling thread runs (<see cref="SceneEngine.Current"/>):

@@ -1,4 +1,8 @@
-namespace LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Assets;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.UI;
+
+namespace LiveWallpaper.Engine.Gui;
 
 /// <summary>
 /// A set of named immediate-mode styles ("box", "button", "toggle", "label", "textfield", "window",

@@ -1,6 +1,10 @@
 using System.Numerics;
+using LiveWallpaper.Engine.Input;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Rendering;
+using LiveWallpaper.Engine.UI;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Gui;
 
 public sealed partial class ImmediateContext
 {

@@ -1,4 +1,9 @@
-namespace LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Assets;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Rendering;
+using LiveWallpaper.Engine.UI;
+
+namespace LiveWallpaper.Engine.Gui;
 
 /// <summary>What a recorded immediate-mode command draws.</summary>
 public enum ImmediateDrawKind

@@ -1,5 +1,10 @@
 using System.Numerics;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Particles;
+using LiveWallpaper.Engine.Rendering;
 using Raylib_cs;
+using Color = LiveWallpaper.Engine.Mathematics.Color;
+using Material = LiveWallpaper.Engine.Rendering.Material;
 
 namespace LiveWallpaper.Engine.Desktop;
 
@@ -16,7 +21,7 @@ public sealed unsafe partial class DesktopRenderer
     private float[] particleOrderDistance = new float[16];
     private float[] particleDepth = new float[256];
     private int[] particleIndex = new int[256];
-    private LiveWallpaper.Engine.Texture? softDot;
+    private LiveWallpaper.Engine.Rendering.Texture? softDot;
 
     private void DrawParticles(in Matrix4x4 cameraToWorld)
     {
@@ -150,13 +155,13 @@ public sealed unsafe partial class DesktopRenderer
     }
 
     /// <summary>A round dot fading to its rim, drawn for particle renderers without a material texture.</summary>
-    private LiveWallpaper.Engine.Texture SoftDot
+    private LiveWallpaper.Engine.Rendering.Texture SoftDot
     {
         get
         {
             if (softDot != null) return softDot;
             const int Size = 32;
-            var t = new LiveWallpaper.Engine.Texture(Size, Size) { Name = "ParticleSoftDot", Repeat = false };
+            var t = new LiveWallpaper.Engine.Rendering.Texture(Size, Size) { Name = "ParticleSoftDot", Repeat = false };
             for (int y = 0; y < Size; y++)
             {
                 for (int x = 0; x < Size; x++)

@@ -1,4 +1,4 @@
-namespace LiveWallpaper.App;
+namespace LiveWallpaper.App.Scripting;
 
 /// <summary>
 /// The host service's commands, spelled exactly as the host sends them. Each is an operation of the

@@ -1,4 +1,4 @@
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Scenes;
 
 internal sealed partial class SceneFileParser
 {

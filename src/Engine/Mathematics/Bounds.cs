@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Mathematics;
 
 /// <summary>
 /// An axis-aligned box in world space, given by its centre and half extents. The default value is a

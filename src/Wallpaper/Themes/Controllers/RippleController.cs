@@ -1,8 +1,9 @@
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Rendering;
 using LiveWallpaper.Themes;
 
-namespace LiveWallpaper.Input;
+namespace LiveWallpaper.Themes;
 
 /// <summary>
 /// Drives a ripple drawn by <see cref="rippleMaterial"/>'s shader (see <see cref="RippleShader"/>): it

@@ -1,6 +1,9 @@
 using System.Numerics;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Rendering;
+using LiveWallpaper.Engine.UI;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Gui;
 
 public sealed partial class ImmediateContext
 {

@@ -1,4 +1,6 @@
 using System.Text.Json.Serialization;
+using LiveWallpaper.Engine.Animation;
+using LiveWallpaper.Engine.Rendering;
 
 namespace LiveWallpaper.Engine;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
+using LiveWallpaper.Engine.Assets;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Rendering;
+using LiveWallpaper.Engine.UI;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Gui;
 
 /// <summary>
 /// The immediate-mode interface of one engine. Each frame's pass runs between

@@ -1,6 +1,6 @@
 using LiveWallpaper.Engine;
 
-namespace LiveWallpaper.Host;
+namespace LiveWallpaper.Input;
 
 /// <summary>
 /// A scene component that the host's 3D mode switches on and off through one operation, without

@@ -1,8 +1,9 @@
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Rendering;
 using LiveWallpaper.Themes;
 
-namespace LiveWallpaper.Input;
+namespace LiveWallpaper.Themes;
 
 /// <summary>
 /// Drives a shader displacement from the turn of the phone: the gyroscope rate integrated into two

@@ -1,4 +1,9 @@
-namespace LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Assets;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Rendering;
+using LiveWallpaper.Engine.UI;
+
+namespace LiveWallpaper.Engine.Gui;
 
 /// <summary>Four distances in pixels, for a style's padding (inside) or margin (outside).</summary>
 public sealed class ImmediateOffsets

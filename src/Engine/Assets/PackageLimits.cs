@@ -1,4 +1,4 @@
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Assets;
 
 /// <summary>
 /// The caps a theme package and what it holds must stay within. A package is downloaded content,

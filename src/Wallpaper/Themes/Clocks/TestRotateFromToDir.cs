@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Tweening;
 using LiveWallpaper.Themes;
 
-namespace LiveWallpaper.Host;
+namespace LiveWallpaper.Themes;
 
 /// <summary>
 /// A turning test for the clock hands' angle rule: turns <see cref="what"/> about its local Y axis so

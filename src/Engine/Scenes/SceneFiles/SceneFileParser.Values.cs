@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
+using LiveWallpaper.Engine.Assets;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Rendering;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Scenes;
 
 internal sealed partial class SceneFileParser
 {

@@ -1,4 +1,4 @@
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Gui;
 
 /// <summary>
 /// Size wishes for a layout control: a fixed width and/or height in pixels (0 = not given) and

@@ -1,3 +1,5 @@
+using LiveWallpaper.Engine.Rendering;
+
 namespace LiveWallpaper.Engine;
 
 /// <summary>One quality level as the player's settings define it.</summary>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace LiveWallpaper.Engine;
+namespace LiveWallpaper.Engine.Mathematics;
 
 /// <summary>
 /// An axis-aligned rectangle with float position and size. What the axes mean depends on the user:
