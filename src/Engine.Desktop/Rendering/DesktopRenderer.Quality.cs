@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -103,7 +104,7 @@ public sealed unsafe partial class DesktopRenderer
         shadowsThisFrame = true;
         stats.Shadows = true;
         // The map still holds this picture when neither the box nor any caster moved.
-        double signature = ShadowSignature(lightProjection * lightView);
+        double signature = ShadowSignature(shadowMatrix);
         if (signature == shadowSignature) return;
         shadowSignature = signature;
         ShadowMapDraws++;
@@ -124,10 +125,7 @@ public sealed unsafe partial class DesktopRenderer
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.CastShadows || r.Mesh == null || r.Mesh.IsGone) continue;
-            var m = r.SharedMaterials.Length > 0 ? r.SharedMaterials[0] : null;
-            if (m != null && m.IsTransparent) continue;
-            if (!resources.TryGetMesh(r.Mesh, out var gpuMesh)) continue;
+            if (!CastsShadow(r, out var mesh) || !resources.TryGetMesh(mesh, out var gpuMesh)) continue;
             Raylib.DrawMesh(gpuMesh, depth.Material, GlSpace.FromRowForm(r.Transform.LocalToWorld));
         }
         Rlgl.SetMatrixProjection(savedProjection);
@@ -149,13 +147,21 @@ public sealed unsafe partial class DesktopRenderer
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.CastShadows || r.Mesh == null || r.Mesh.IsGone) continue;
-            var m = r.SharedMaterials.Length > 0 ? r.SharedMaterials[0] : null;
-            if (m != null && m.IsTransparent) continue;
-            sum = sum * 1.000003 + RuntimeHelpers.GetHashCode(r.Mesh) + r.Mesh.Version * 7.0 + i;
+            if (!CastsShadow(r, out var mesh)) continue;
+            sum = sum * 1.000003 + RuntimeHelpers.GetHashCode(mesh) + mesh.Version * 7.0 + i;
             sum = Fold(sum, r.Transform.LocalToWorld);
         }
         return sum;
+    }
+
+    // A shadow caster: it asks to cast, has a live mesh, and its first material is not see-through.
+    // The map's drawing and its checksum both go by this, so they agree on what the map shows.
+    private static bool CastsShadow(MeshRenderer r, [NotNullWhen(true)] out LiveWallpaper.Engine.Rendering.Mesh? mesh)
+    {
+        mesh = r.Mesh;
+        if (!r.CastShadows || mesh == null || mesh.IsGone) return false;
+        var m = r.SharedMaterials.Length > 0 ? r.SharedMaterials[0] : null;
+        return m == null || !m.IsTransparent;
     }
 
     private static double Fold(double sum, in Matrix4x4 m)
