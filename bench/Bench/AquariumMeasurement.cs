@@ -33,7 +33,7 @@ public sealed class AquariumMeasurement : IMeasurement
     private static void Measure(string folder, string scene, bool flee)
     {
         var runner = new FrameRunner(frameTime: 1f / 60f);
-        string path = SampleFolder(folder);
+        string path = BenchArgs.SampleFolder(folder);
         runner.Engine.Packages.Add(ZipThemePackageReader.FromStorage(ThemeStorage.FromFolder(path), path));
         runner.Engine.Scenes.LoadNow(scene);
         runner.Step(120);
@@ -46,14 +46,5 @@ public sealed class AquariumMeasurement : IMeasurement
         watch.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine($"{scene}{(flee ? " (a fish fleeing)" : "")}: {bytes / (double)frames:F1} bytes allocated per frame, {watch.Elapsed.TotalMilliseconds / frames:F3} ms per frame");
-    }
-
-    private static string SampleFolder(string name)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "LiveWallpaper.sln"))) return Path.Combine(dir.FullName, "samples", name);
-        }
-        throw new DirectoryNotFoundException("samples/ not found above " + AppContext.BaseDirectory);
     }
 }

@@ -31,7 +31,7 @@ public sealed class ControllerMeasurement : IMeasurement
     {
         var runner = new FrameRunner(frameTime: 1f / 60f);
         var host = SimulatedHostApp.Install(runner.Engine);
-        string path = SampleFolder(folder);
+        string path = BenchArgs.SampleFolder(folder);
         runner.Engine.Packages.Add(ZipThemePackageReader.FromStorage(ThemeStorage.FromFolder(path), path));
         runner.Engine.Scenes.LoadNow(scene);
         runner.Step(120);
@@ -42,14 +42,5 @@ public sealed class ControllerMeasurement : IMeasurement
         runner.Step(frames);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine($"{folder}{(locked ? " (locked)" : "")}: {bytes / (double)frames:F1} bytes allocated per frame ({bytes} over {frames} frames)");
-    }
-
-    private static string SampleFolder(string name)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "LiveWallpaper.sln"))) return Path.Combine(dir.FullName, "samples", name);
-        }
-        throw new DirectoryNotFoundException("samples/ not found above " + AppContext.BaseDirectory);
     }
 }

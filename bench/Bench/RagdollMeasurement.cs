@@ -31,7 +31,7 @@ public sealed class RagdollMeasurement : IMeasurement
     private static double Measure(bool tuned)
     {
         var runner = new FrameRunner(frameTime: 1f / 60f);
-        string path = SampleFolder("ragdoll");
+        string path = BenchArgs.SampleFolder("ragdoll");
         runner.Engine.Packages.Add(ZipThemePackageReader.FromStorage(ThemeStorage.FromFolder(path), path));
         runner.Engine.Scenes.LoadNow("Ragdoll");
         var hips = runner.Engine.FindObject("Hips")!;
@@ -59,14 +59,5 @@ public sealed class RagdollMeasurement : IMeasurement
             watch.Stop();
         }
         return watch.Elapsed.TotalMilliseconds / (throws * framesPerThrow);
-    }
-
-    private static string SampleFolder(string name)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "LiveWallpaper.sln"))) return Path.Combine(dir.FullName, "samples", name);
-        }
-        throw new DirectoryNotFoundException("samples/ not found above " + AppContext.BaseDirectory);
     }
 }

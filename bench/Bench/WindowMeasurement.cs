@@ -345,11 +345,18 @@ internal sealed class BenchArgs
 
     /// <summary>The sample theme packages the program's build made (src/App's output).</summary>
     public static string ThemesDirectory()
+        => Path.Combine(Repository("LiveWallpaper.sln"), "src", "App", "bin", "Release", "net10.0", "themes");
+
+    /// <summary>A sample's source folder (samples/NAME in the repository).</summary>
+    public static string SampleFolder(string name) => Path.Combine(Repository("samples/"), "samples", name);
+
+    // The repository holding the running bench: the first folder above it with the solution file.
+    private static string Repository(string missing)
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
-            if (File.Exists(Path.Combine(dir.FullName, "LiveWallpaper.sln"))) return Path.Combine(dir.FullName, "src", "App", "bin", "Release", "net10.0", "themes");
+            if (File.Exists(Path.Combine(dir.FullName, "LiveWallpaper.sln"))) return dir.FullName;
         }
-        throw new DirectoryNotFoundException("LiveWallpaper.sln not found above " + AppContext.BaseDirectory);
+        throw new DirectoryNotFoundException(missing + " not found above " + AppContext.BaseDirectory);
     }
 }

@@ -67,18 +67,7 @@ public sealed class EngineLog
         if (!IsListened) return;
         if (EntryWritten == null && !fullStackTraces[(int)LogKind.Information] && AllSinksTakeSpans())
         {
-            long frame = frameSource();
-            for (int i = 0; i < sinks.Count; i++)
-            {
-                try
-                {
-                    ((ILogSpanSink)sinks[i]).Write(LogKind.Information, message.Text, frame);
-                }
-                catch (IOException)
-                {
-                    // As below: a sink that cannot write must not take the frame down.
-                }
-            }
+            WriteSpan(LogKind.Information, message.Text);
             message.Clear();
             return;
         }

@@ -27,10 +27,7 @@ public sealed class FfmpegVideoDecoderFactory : IVideoDecoderFactory
 
     public IVideoDecoder Open(string path, bool loop)
     {
-        // Only regular files: a pipe or a device would keep the probe (and the decoder) waiting for good.
-        var kind = FileKinds.Of(path);
-        if (kind == FileKind.Missing) throw new VideoOpenException($"the file '{path}' does not exist");
-        if (kind != FileKind.RegularFile) throw new VideoOpenException($"it is {FileKinds.Describe(kind)}, not a video file");
+        if (VideoFiles.Problem(path) is { } notAFile) throw new VideoOpenException(notAFile);
         var (w, h, fps) = Probe(path);
         // Every decoded frame is held in memory several times over (queue, texture upload).
         if (PackageLimits.VideoSizeProblem(w, h) is { } tooBig) throw new VideoOpenException($"'{path}' is refused: {tooBig}");

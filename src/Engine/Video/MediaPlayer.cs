@@ -77,11 +77,9 @@ public class MediaPlayer : Component
             Log.Error($"MediaPlayer - Can't open video '{absolutePath}': the path must be absolute.", SceneObject);
             return false;
         }
-        // Only regular files: a pipe or a device (/dev/stdin, a FIFO) would keep the decoder waiting for good.
-        var kind = FileKinds.Of(absolutePath);
-        if (kind != FileKind.RegularFile)
+        // Only regular files, refused here at once rather than in a later frame.
+        if (VideoFiles.Problem(absolutePath) is { } why)
         {
-            string why = kind == FileKind.Missing ? $"the file '{absolutePath}' does not exist" : $"it is {FileKinds.Describe(kind)}, not a video file";
             Log.Error($"MediaPlayer - Can't open video '{absolutePath}': {why}.", SceneObject);
             return false;
         }
