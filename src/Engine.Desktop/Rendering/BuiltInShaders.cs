@@ -1,3 +1,5 @@
+using LiveWallpaper.Engine.Rendering;
+
 namespace LiveWallpaper.Engine.Desktop;
 
 /// <summary>
@@ -164,15 +166,7 @@ internal static class BuiltInShaders
         """;
 
     /// <summary>Unlit: texture × colour × vertex colour; used opaque ("Unlit"), alpha-blended ("Transparent", "Sprites/Default") and added ("Additive").</summary>
-    public const string UnlitFragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        uniform sampler2D _MainTex;
-        uniform vec4 _MainTex_Transform;
-        uniform vec4 _Color;
+    public const string UnlitFragment = ShaderDefinition.StandardFragmentPrelude + """
         uniform vec3 cameraPosition;
         uniform vec4 fogParams;
         out vec4 finalColor;

@@ -22,6 +22,21 @@ public enum ShaderBlend
 /// </summary>
 public sealed record ShaderDefinition(string Name, string VertexSource, string FragmentSource, ShaderBlend Blend = ShaderBlend.Opaque, bool DoubleSided = false)
 {
+    /// <summary>
+    /// The opening of a fragment stage behind the standard vertex stage, each line ending in a newline:
+    /// GLSL 330, the inputs fragPosition, fragTexCoord, fragNormal and fragColor, and the uniforms
+    /// _MainTex, _MainTex_Transform and _Color. A fragment shader goes on with its own uniforms.
+    /// </summary>
+    public const string StandardFragmentPrelude =
+        "#version 330\n" +
+        "in vec3 fragPosition;\n" +
+        "in vec2 fragTexCoord;\n" +
+        "in vec3 fragNormal;\n" +
+        "in vec4 fragColor;\n" +
+        "uniform sampler2D _MainTex;\n" +
+        "uniform vec4 _MainTex_Transform;\n" +
+        "uniform vec4 _Color;\n";
+
     /// <summary>A shader whose vertex stage is the renderer's standard one.</summary>
     public static ShaderDefinition FragmentOnly(string name, string fragmentSource, ShaderBlend blend = ShaderBlend.Opaque, bool doubleSided = false) =>
         new(name, string.Empty, fragmentSource, blend, doubleSided);

@@ -25,15 +25,7 @@ public static class ThemeShaders
     public const string Displacement = "Themes/Displacement";
 
     // The renderer's standard vertex stage hands on fragPosition, fragTexCoord, fragNormal and fragColor.
-    private const string Inputs = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        uniform sampler2D _MainTex;
-        uniform vec4 _MainTex_Transform;
-        uniform vec4 _Color;
+    private const string Inputs = ShaderDefinition.StandardFragmentPrelude + """
         uniform vec4 ambientColor;
         out vec4 finalColor;
         // A soft key light from the upper left front, so shapes read without the scene's lights.

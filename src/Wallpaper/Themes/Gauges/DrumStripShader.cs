@@ -14,15 +14,7 @@ public static class DrumStripShader
     public const string Name = "Themes/DrumStrip";
 
     // The renderer's standard vertex stage hands on fragPosition, fragTexCoord, fragNormal and fragColor.
-    private const string Fragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        uniform sampler2D _MainTex;
-        uniform vec4 _MainTex_Transform;
-        uniform vec4 _Color;
+    private const string Fragment = ShaderDefinition.StandardFragmentPrelude + """
         uniform vec4 _UvOffset;
         out vec4 finalColor;
         void main()
