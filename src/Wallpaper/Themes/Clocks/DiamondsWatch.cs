@@ -23,7 +23,7 @@ public class DiamondsWatch : Component
     public SceneObject?[]? day_zeros;
     public SceneObject?[]? day_decimals;
 
-    private double _doubleTapTimeD;
+    private readonly PressDoubleTap doubleTap = new(DoubleTapWindow);
     private int count;
     private int max;
 
@@ -46,11 +46,7 @@ public class DiamondsWatch : Component
         ShowOnly(day_zeros!, d / 10);
         ShowOnly(day_decimals!, d % 10);
 
-        if (!Input.IsButtonPressed(0)) return;
-        double now2 = Clock.GameTime;
-        bool doubleTap = TimeWindow.IsWithin(now2 - _doubleTapTimeD, DoubleTapWindow);
-        _doubleTapTimeD = now2;
-        if (!doubleTap) return;
+        if (!doubleTap.Read(Input, Clock.GameTime)) return;
         count = count == max - 1 ? 0 : count + 1;
         Log.Info(count.ToString(System.Globalization.CultureInfo.InvariantCulture), SceneObject);
         bG_Mesh!.Material = _materials![count];

@@ -57,7 +57,7 @@ public class AnimateTexture : Component
 
     private bool racingMode;
     private bool doubleTappedThisFrame;
-    private double firstTapTime;
+    private readonly PressDoubleTap doubleTap = new(DoubleTapWindow);
     private float lerpTime;
     private float speedInitial;
     private float speedTarget;
@@ -84,12 +84,7 @@ public class AnimateTexture : Component
 
     protected override void OnFrame()
     {
-        if (Input.IsButtonPressed(0))
-        {
-            double previous = firstTapTime;
-            firstTapTime = Clock.GameTime;
-            if (TimeWindow.IsWithin(Clock.GameTime - previous, DoubleTapWindow)) doubleTappedThisFrame = true;
-        }
+        if (doubleTap.Read(Input, Clock.GameTime)) doubleTappedThisFrame = true;
         if (doubleTappedThisFrame) Switch();
         if (Input.IsKeyPressed(Key.Y)) SetTextures(on: false);
         if (Input.IsKeyPressed(Key.T))
