@@ -209,8 +209,9 @@ public sealed unsafe partial class DesktopRenderer
                 if (!resources.TryGetMesh(r.Mesh!, out var gpuMesh)) continue;
                 SetCulling(shader.DoubleSided);
                 Prepare(shader, item.Material, r.ReceiveShadows);
-                Raylib.DrawMesh(gpuMesh, shader.Material, GlSpace.FromRowForm(r.Transform.LocalToWorld));
-                if (recordPasses != null) RecordMesh(gpuMesh, shader, item.Material, GlSpace.FromRowForm(r.Transform.LocalToWorld));
+                Matrix4x4 model = GlSpace.FromRowForm(r.Transform.LocalToWorld);
+                Raylib.DrawMesh(gpuMesh, shader.Material, model);
+                if (recordPasses != null) RecordMesh(gpuMesh, shader, item.Material, model);
             }
             else if (item.Source is SpriteRenderer s)
             {
@@ -247,8 +248,9 @@ public sealed unsafe partial class DesktopRenderer
             SetVec4(shader, shader.TransformLocations[slot], new Vector4(uv.Z - uv.X, uv.W - uv.Y, uv.X, uv.Y));
         }
         shader.LastMaterial = null;
-        Raylib.DrawMesh(quad, shader.Material, GlSpace.FromRowForm(local * s.Transform.LocalToWorld));
-        if (recordPasses != null) RecordMesh(quad, shader, material, GlSpace.FromRowForm(local * s.Transform.LocalToWorld), tint);
+        Matrix4x4 model = GlSpace.FromRowForm(local * s.Transform.LocalToWorld);
+        Raylib.DrawMesh(quad, shader.Material, model);
+        if (recordPasses != null) RecordMesh(quad, shader, material, model, tint);
     }
 
     private void DrawLines()

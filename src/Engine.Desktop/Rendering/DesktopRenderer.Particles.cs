@@ -115,7 +115,8 @@ public sealed unsafe partial class DesktopRenderer
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
-        Rlgl.SetTexture(resources.GetTexture(texture).Id);
+        uint textureId = resources.GetTexture(texture).Id;
+        Rlgl.SetTexture(textureId);
         const int Chunk = 1024;
         for (int start = 0; start < live.Length; start += Chunk)
         {
@@ -138,7 +139,7 @@ public sealed unsafe partial class DesktopRenderer
                 Corner(c + rx - ry, 1f, 0f);
                 Corner(c + rx + ry, 1f, 1f);
                 Corner(c - rx + ry, 0f, 1f);
-                if (recordPasses != null) RecordQuad(c - rx - ry, c + rx - ry, c + rx + ry, c - rx + ry, col, resources.GetTexture(texture).Id, additive);
+                if (recordPasses != null) RecordQuad(c - rx - ry, c + rx - ry, c + rx + ry, c - rx + ry, col, textureId, additive);
             }
             Rlgl.End();
         }
