@@ -32,23 +32,18 @@ public sealed partial class ImmediateContext
     }
 
     /// <summary>A text at <paramref name="rect"/>.</summary>
-    public void Label(RectF rect, string? text, ImmediateStyle? style = null)
+    public void Label(RectF rect, string? text, ImmediateStyle? style = null) => Passive(rect, text, style ?? Skin.Label);
+
+    /// <summary>A panel at <paramref name="rect"/> with <paramref name="title"/> in it (at its top with the built-in skin).</summary>
+    public void Box(RectF rect, string? title, ImmediateStyle? style = null) => Passive(rect, title, style ?? Skin.Box);
+
+    // A control that takes no input: its background and text in the style's normal state.
+    private void Passive(RectF rect, string? text, ImmediateStyle style)
     {
-        style ??= Skin.Label;
         nextId++;
         var r = ToScreen(rect);
         DrawBackground(r, style.Normal);
         DrawText(r, text, style, style.Normal);
-    }
-
-    /// <summary>A panel at <paramref name="rect"/> with <paramref name="title"/> in it (at its top with the built-in skin).</summary>
-    public void Box(RectF rect, string? title, ImmediateStyle? style = null)
-    {
-        style ??= Skin.Box;
-        nextId++;
-        var r = ToScreen(rect);
-        DrawBackground(r, style.Normal);
-        DrawText(r, title, style, style.Normal);
     }
 
     /// <summary>A panel showing <paramref name="texture"/> stretched over <paramref name="rect"/>.</summary>

@@ -50,7 +50,6 @@ public class CarInteriorDisplay : Component
     /// <summary>The colour of all bars by tens of percent: element k for 10 k to 10 k + 9 percent; the last one also for higher levels.</summary>
     public Color[] BatteryBarColors = Array.Empty<Color>();
 
-    private string? minutesLastFrame;
     // The local time shown, in whole minutes since year 1; -1 before the first frame.
     private long minuteShown = -1;
     private float timeSinceBatteryUpdate;
@@ -91,7 +90,6 @@ public class CarInteriorDisplay : Component
         // The whole date and time to the minute: a clock set hours or days on keeps the minute's number.
         DateTime now = LocalClock.Of(Engine).Now;
         if (!LocalClock.MinuteChanged(now, ref minuteShown)) return false;
-        minutesLastFrame = now.ToString("mm", System.Globalization.CultureInfo.InvariantCulture);
         return true;
     }
 

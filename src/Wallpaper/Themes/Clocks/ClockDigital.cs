@@ -22,8 +22,6 @@ public class ClockDigital : Component
     /// <summary>Receives the date; optional.</summary>
     public TextLabel? DateText;
 
-    // The minutes text ("mm") of the time shown; none before the first frame.
-    private string? minutesLastFrame;
     // The local time shown, in whole minutes since year 1; -1 before the first frame.
     private long minuteShown = -1;
 
@@ -41,7 +39,6 @@ public class ClockDigital : Component
         // hours on, or a day, keeps the minute. A number makes no text in the frames without change.
         DateTime now = LocalClock.Of(Engine).Now;
         if (!LocalClock.MinuteChanged(now, ref minuteShown)) return false;
-        minutesLastFrame = now.ToString("mm", CultureInfo.InvariantCulture);
         return true;
     }
 

@@ -29,7 +29,7 @@ public class Aztec_Controller : Component
     private bool lockscreen;
     // The lock state has been played in this locked period.
     private bool isLocked;
-    private double lastClickTime;
+    private readonly PressDoubleTap doubleTap = new(doubleClickTime);
     // false: the first layout; true: the second.
     private bool LW;
 
@@ -57,11 +57,7 @@ public class Aztec_Controller : Component
             if (AndroidWallpaperManager.IsKeyguardLocked() || DebugLockscreenActive) LockedStep();
             else UnlockStep();
         }
-        if (Input.IsButtonPressed(0) && !lockscreen)
-        {
-            if (TimeWindow.IsWithin(now - lastClickTime, doubleClickTime)) SetDoubleTap();
-            lastClickTime = now;
-        }
+        if (!lockscreen && doubleTap.Read(Input, now)) SetDoubleTap();
         // The secondary mouse button stands in for a shake on a desktop; touches never produce it.
         if (Input.IsButtonPressed(1) && !lockscreen) ShakeFunctionality();
     }

@@ -53,7 +53,7 @@ public class CartoonCatsController : Component
     /// <summary>Kept for scene data; not read.</summary>
     public int lockscreencounter;
 
-    private double lastClickTime;
+    private readonly PressDoubleTap doubleTap = new(doubleClickTime);
     private bool playOnce = true;
 
     /// <summary>Shows every shake object, then plays the current cat's dizzy state.</summary>
@@ -94,12 +94,7 @@ public class CartoonCatsController : Component
     protected override void OnFrame()
     {
         if (Input.IsKeyPressed(Key.S)) ShakeAnimation();
-        if (Input.IsButtonPressed(0) && !lockscreen)
-        {
-            double now = Clock.GameTime;
-            if (TimeWindow.IsWithin(now - lastClickTime, doubleClickTime)) SetDoubleTap();
-            lastClickTime = now;
-        }
+        if (!lockscreen && doubleTap.Read(Input, Clock.GameTime)) SetDoubleTap();
         if (DebugLockscreenActive && !Engine.Platform.IsAndroid) lockscreen = true;
         PollKeyguard();
     }
