@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using LiveWallpaper.Engine;
 using LiveWallpaper.Engine.Compute;
 
@@ -99,10 +100,14 @@ public static class FluidKernels
     /// to the texel on the right (4, or 0 at the right edge) and the two weights.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Taps8(Vector256<float> u, Vector256<float> v, int width, int height, ref Taps8Block taps)
+    private static void Taps8(Vector256<float> u, Vector256<float> v, int width, int height, ref Taps8Block taps) => Taps8(u, v, width, height, ref taps, out _, out _);
+
+    /// <summary><see cref="Taps8"/>, answering the weights as vectors too.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Taps8(Vector256<float> u, Vector256<float> v, int width, int height, ref Taps8Block taps, out Vector256<float> wx, out Vector256<float> wy)
     {
-        Axis8(u, width, out var x0, out var x1, out var wx);
-        Axis8(v, height, out var y0, out var y1, out var wy);
+        Axis8(u, width, out var x0, out var x1, out wx);
+        Axis8(v, height, out var y0, out var y1, out wy);
         var rowFloats = Vector256.Create(width * 4);
         var four = Vector256.Create(4);
         (y0 * rowFloats + x0 * four).StoreUnsafe(ref taps.Lower[0]);
@@ -118,8 +123,10 @@ public static class FluidKernels
         var p = c * Vector256.Create((float)size) - Vector256.Create(0.5f);
         // Not above 0 (NaN included) reads the first texel.
         p = Vector256.ConditionalSelect(Vector256.GreaterThan(p, Vector256<float>.Zero), p, Vector256<float>.Zero);
-        p = Vector256.Min(p, Vector256.Create((float)(size - 1)));
-        lower = Vector256.ConvertToInt32(p);
+        // p is a number in 0 .. size - 1 here, so the platform's own minimum and truncation give
+        // what the portable (NaN- and overflow-checking) forms give, in one instruction each.
+        p = Vector256.MinNative(p, Vector256.Create((float)(size - 1)));
+        lower = Vector256.ConvertToInt32Native(p);
         weight = p - Vector256.ConvertToSingle(lower);
         var next = lower + Vector256<int>.One;
         upper = Vector256.ConditionalSelect(Vector256.LessThan(next, Vector256.Create(size)), next, lower);
@@ -134,6 +141,61 @@ public static class FluidKernels
         var top = Lerp(Load(ref data, a), Load(ref data, a + step), wx);
         var bottom = Lerp(Load(ref data, c), Load(ref data, c + step), wx);
         return Lerp(top, bottom, taps.WeightY[lane]);
+    }
+
+    /// <summary>
+    /// Whether the pair blends (<see cref="Corners8"/>, <see cref="Blend2"/>) can run: they need the
+    /// processor's 256-bit lane permute and fused multiply-add. Elsewhere, and on grids narrower or
+    /// lower than two texels, the kernels blend one lane at a time with <see cref="Blend"/>.
+    /// </summary>
+    private static bool PairBlends => Avx2.IsSupported && Fma.IsSupported;
+
+    /// <summary>
+    /// Eight bilinear samples' lower-left corners (in floats from the grid's start) and weights, for
+    /// <see cref="Blend2"/>. A sample at or past the last column (row) reads the last two columns
+    /// (rows) with the weight 1 on the last instead of the last one twice, so every sample blends
+    /// four texels at fixed distances from its corner; that gives the texture sampler's value to a
+    /// rounding step. The grid must be at least two texels wide and high.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Corners8(Vector256<float> u, Vector256<float> v, int width, int height, ref Lane8<long> corners, out Vector256<float> wx, out Vector256<float> wy)
+    {
+        Edge8(u, width, out var x0, out wx);
+        Edge8(v, height, out var y0, out wy);
+        var offset = y0 * Vector256.Create(width * 4) + (x0 << 2);
+        var (low, high) = Vector256.Widen(offset);
+        low.StoreUnsafe(ref corners[0]);
+        high.StoreUnsafe(ref corners[4]);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Edge8(Vector256<float> c, int size, out Vector256<int> lower, out Vector256<float> weight)
+    {
+        var p = c * Vector256.Create((float)size) - Vector256.Create(0.5f);
+        // Not above 0 (NaN included) reads the first texel. From here p is a number in 0 .. size - 1,
+        // so the platform's own minimum and truncation give what the portable forms give.
+        p = Vector256.ConditionalSelect(Vector256.GreaterThan(p, Vector256<float>.Zero), p, Vector256<float>.Zero);
+        p = Vector256.MinNative(p, Vector256.Create((float)(size - 1)));
+        lower = Vector256.Min(Vector256.ConvertToInt32Native(p), Vector256.Create(size - 2));
+        weight = p - Vector256.ConvertToSingle(lower);
+    }
+
+    /// <summary>
+    /// The bilinear blends of two samples as one 256-bit vector (the first in the lower half): the
+    /// samples' lower-left corners <paramref name="a0"/> and <paramref name="a1"/> (from
+    /// <see cref="Corners8"/>) in the rows starting at <paramref name="below"/>, the row above at
+    /// <paramref name="above"/>, and the two samples' weights spread over the vectors' halves.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<float> Blend2(ref float below, ref float above, long a0, long a1, Vector256<float> wx, Vector256<float> wy)
+    {
+        var leftBelow = Vector256.Create(Vector128.LoadUnsafe(ref below, (nuint)a0), Vector128.LoadUnsafe(ref below, (nuint)a1));
+        var rightBelow = Vector256.Create(Vector128.LoadUnsafe(ref below, (nuint)(a0 + 4)), Vector128.LoadUnsafe(ref below, (nuint)(a1 + 4)));
+        var leftAbove = Vector256.Create(Vector128.LoadUnsafe(ref above, (nuint)a0), Vector128.LoadUnsafe(ref above, (nuint)a1));
+        var rightAbove = Vector256.Create(Vector128.LoadUnsafe(ref above, (nuint)(a0 + 4)), Vector128.LoadUnsafe(ref above, (nuint)(a1 + 4)));
+        var bottom = Vector256.FusedMultiplyAdd(rightBelow - leftBelow, wx, leftBelow);
+        var top = Vector256.FusedMultiplyAdd(rightAbove - leftAbove, wx, leftAbove);
+        return Vector256.FusedMultiplyAdd(top - bottom, wy, bottom);
     }
 
     /// <summary>The taps of eight samples (<see cref="Taps8"/>), kept on the stack.</summary>
@@ -275,6 +337,7 @@ public static class FluidKernels
         private float[] columnU = Array.Empty<float>();
         private int runs;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override void Rows(int from, int to)
         {
             int left = 0, right = W;
@@ -290,7 +353,16 @@ public static class FluidKernels
             ref float weight = ref At(velColumns.Weight);
             ref float cu0 = ref At(columnU);
             var dec = Vector128.Create(decay);
+            var dec8 = Vector256.Create(decay);
             var taps = default(Taps8Block);
+            var corners = default(Lane8<long>);
+            bool pairs = PairBlends && sw >= 2 && sh >= 2;
+            ref float sAbove = ref Unsafe.Add(ref s, pairs ? sw * 4 : 0);
+            // Lane selectors that spread the weights of lanes (0, 1), (2, 3), (4, 5) and (6, 7) over the two halves of a vector.
+            var pair0 = Vector256.Create(0, 0, 0, 0, 1, 1, 1, 1);
+            var pair1 = Vector256.Create(2, 2, 2, 2, 3, 3, 3, 3);
+            var pair2 = Vector256.Create(4, 4, 4, 4, 5, 5, 5, 5);
+            var pair3 = Vector256.Create(6, 6, 6, 6, 7, 7, 7, 7);
             var stepU8 = Vector256.Create(stepU);
             var stepV8 = Vector256.Create(stepV);
             for (int y = from; y < to; y++)
@@ -338,6 +410,18 @@ public static class FluidKernels
                 }
                 int outRow = y * ow * 4;
                 int c = left;
+                if (pairs)
+                {
+                    for (; c + 8 <= right; c += 8)
+                    {
+                        Corners8(Vector256.LoadUnsafe(ref su, (nuint)c), Vector256.LoadUnsafe(ref sv, (nuint)c), sw, sh, ref corners, out var wx, out var wy);
+                        int at = outRow + c * 4;
+                        (Blend2(ref s, ref sAbove, corners[0], corners[1], Avx2.PermuteVar8x32(wx, pair0), Avx2.PermuteVar8x32(wy, pair0)) * dec8).StoreUnsafe(ref o, (nuint)at);
+                        (Blend2(ref s, ref sAbove, corners[2], corners[3], Avx2.PermuteVar8x32(wx, pair1), Avx2.PermuteVar8x32(wy, pair1)) * dec8).StoreUnsafe(ref o, (nuint)(at + 8));
+                        (Blend2(ref s, ref sAbove, corners[4], corners[5], Avx2.PermuteVar8x32(wx, pair2), Avx2.PermuteVar8x32(wy, pair2)) * dec8).StoreUnsafe(ref o, (nuint)(at + 16));
+                        (Blend2(ref s, ref sAbove, corners[6], corners[7], Avx2.PermuteVar8x32(wx, pair3), Avx2.PermuteVar8x32(wy, pair3)) * dec8).StoreUnsafe(ref o, (nuint)(at + 24));
+                    }
+                }
                 for (; c + 8 <= right; c += 8)
                 {
                     Taps8(Vector256.LoadUnsafe(ref su, (nuint)c), Vector256.LoadUnsafe(ref sv, (nuint)c), sw, sh, ref taps);
@@ -440,6 +524,7 @@ public static class FluidKernels
             }
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override void Rows(int from, int to)
         {
             if (resample)
@@ -463,6 +548,7 @@ public static class FluidKernels
             }
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private void ResampledRows(int from, int to)
         {
             ref float s = ref At(src.Data);
@@ -517,6 +603,7 @@ public static class FluidKernels
             return Covers(dst);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override void Rows(int from, int to)
         {
             ref float v = ref At(vel.Data);
@@ -554,6 +641,7 @@ public static class FluidKernels
             return Covers(dst);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override void Rows(int from, int to)
         {
             ref float c = ref At(curl.Data);
@@ -599,6 +687,7 @@ public static class FluidKernels
             return Covers(dst);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override void Rows(int from, int to)
         {
             ref float v = ref At(vel.Data);
@@ -638,6 +727,7 @@ public static class FluidKernels
             return Covers(dst);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override void Rows(int from, int to)
         {
             ref float pd = ref At(p.Data);
@@ -688,6 +778,7 @@ public static class FluidKernels
             return Covers(dst);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override void Rows(int from, int to)
         {
             ref float v = ref At(vel.Data);
@@ -726,6 +817,7 @@ public static class FluidKernels
             return Covers(dst);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override void Rows(int from, int to)
         {
             var texels = MemoryMarshal.Cast<float, Vector4>(dst.Data.AsSpan());
@@ -775,6 +867,7 @@ public static class FluidKernels
 
         private bool onCentres;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override void Rows(int from, int to)
         {
             ref float s = ref At(src.Data);
@@ -807,6 +900,7 @@ public static class FluidKernels
             }
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private void CentredRow(ref float s, ref float o, int bottom, int top, int outRow, Vector128<float> quarter)
         {
             int[] l = left.Lower, r = right.Lower;
@@ -853,6 +947,7 @@ public static class FluidKernels
             return Covers(dst);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override void Rows(int from, int to)
         {
             // Taps on texel centres need the input's size and a step of one input texel.
@@ -863,6 +958,7 @@ public static class FluidKernels
             else VerticalRows(from, to);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private void HorizontalRows(int from, int to)
         {
             ref float s = ref At(src.Data);
@@ -899,6 +995,7 @@ public static class FluidKernels
             }
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private void VerticalRows(int from, int to)
         {
             ref float s = ref At(src.Data);
@@ -934,6 +1031,7 @@ public static class FluidKernels
             }
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private void SampledRows(int from, int to)
         {
             ref float s = ref At(src.Data);
@@ -977,6 +1075,7 @@ public static class FluidKernels
             ComputeWorkers.Shared.For(H, W, this);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override void Rows(int from, int to)
         {
             ref float s = ref At(dye.Data);
@@ -1046,6 +1145,7 @@ public static class FluidKernels
 
             public RaysAtMask(Sunrays kernel) => k = kernel;
 
+            [MethodImpl(MethodImplOptions.AggressiveOptimization)]
             public void Rows(int from, int to)
             {
                 var m = k.mask;
@@ -1056,11 +1156,49 @@ public static class FluidKernels
                 var taps = default(Taps8Block);
                 var sums = default(Lane8<Vector128<float>>);
                 const float Step = Density / Taps;
+                var corners = default(Lane8<long>);
+                bool pairs = PairBlends && mw >= 2 && mh >= 2;
+                ref float above = ref Unsafe.Add(ref md, pairs ? mw * 4 : 0);
+                var scale8 = Vector256.Create(k.weight * Exposure / Taps);
+                var one = Vector256.Create(1f);
+                var pair0 = Vector256.Create(0, 0, 0, 0, 1, 1, 1, 1);
+                var pair1 = Vector256.Create(2, 2, 2, 2, 3, 3, 3, 3);
+                var pair2 = Vector256.Create(4, 4, 4, 4, 5, 5, 5, 5);
+                var pair3 = Vector256.Create(6, 6, 6, 6, 7, 7, 7, 7);
                 for (int y = from; y < to; y++)
                 {
                     float v = (y + 0.5f) / mh;
                     int x = 0;
                     // Eight texels of the row march together: their taps are worked out as vectors, their sums kept per lane.
+                    if (pairs)
+                    {
+                        for (; x + 8 <= mw; x += 8)
+                        {
+                            var u8 = (Vector256.ConvertToSingle(Vector256.Create(x) + Lanes) + Vector256.Create(0.5f)) / Vector256.Create((float)mw);
+                            var du = (u8 - Vector256.Create(0.5f)) * Vector256.Create(Step);
+                            var cu8 = u8;
+                            float dv = (v - 0.5f) * Step, cv = v, fall = 1f;
+                            Vector256<float> s0 = default, s1 = default, s2 = default, s3 = default;
+                            for (int t = 0; t < Taps; t++)
+                            {
+                                cu8 -= du;
+                                cv -= dv;
+                                Corners8(cu8, Vector256.Create(cv), mw, mh, ref corners, out var wx, out var wy);
+                                var f = Vector256.Create(fall);
+                                s0 += Blend2(ref md, ref above, corners[0], corners[1], Avx2.PermuteVar8x32(wx, pair0), Avx2.PermuteVar8x32(wy, pair0)) * f;
+                                s1 += Blend2(ref md, ref above, corners[2], corners[3], Avx2.PermuteVar8x32(wx, pair1), Avx2.PermuteVar8x32(wy, pair1)) * f;
+                                s2 += Blend2(ref md, ref above, corners[4], corners[5], Avx2.PermuteVar8x32(wx, pair2), Avx2.PermuteVar8x32(wy, pair2)) * f;
+                                s3 += Blend2(ref md, ref above, corners[6], corners[7], Avx2.PermuteVar8x32(wx, pair3), Avx2.PermuteVar8x32(wy, pair3)) * f;
+                                fall *= Decay;
+                            }
+                            int at = (y * mw + x) * 4;
+                            // Alpha (elements 3 and 7) becomes 1.
+                            Avx.Blend(s0 * scale8, one, 0b1000_1000).StoreUnsafe(ref r, (nuint)at);
+                            Avx.Blend(s1 * scale8, one, 0b1000_1000).StoreUnsafe(ref r, (nuint)(at + 8));
+                            Avx.Blend(s2 * scale8, one, 0b1000_1000).StoreUnsafe(ref r, (nuint)(at + 16));
+                            Avx.Blend(s3 * scale8, one, 0b1000_1000).StoreUnsafe(ref r, (nuint)(at + 24));
+                        }
+                    }
                     for (; x + 8 <= mw; x += 8)
                     {
                         var u8 = (Vector256.ConvertToSingle(Vector256.Create(x) + Lanes) + Vector256.Create(0.5f)) / Vector256.Create((float)mw);
@@ -1098,6 +1236,7 @@ public static class FluidKernels
             }
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override void Rows(int from, int to)
         {
             ref float o = ref At(dst.Data);
