@@ -270,7 +270,13 @@ public static class FluidKernels
         protected abstract bool Bind(in ComputeDispatch d);
 
         /// <summary>Runs the rows, split over the workers; a kernel may prepare tables first or run fewer rows.</summary>
-        protected virtual void Execute() => ComputeWorkers.Shared.For(H, W, this);
+        protected virtual void Execute() => ComputeWorkers.Shared.For(H, W * Cost, this);
+
+        /// <summary>
+        /// A texel's work in units of a plain texel (a few loads and a store): the pool gives a
+        /// dispatch threads by texels times this, so a small grid of costly texels is still shared out.
+        /// </summary>
+        protected virtual int Cost => 1;
 
         public abstract void Rows(int from, int to);
 
@@ -858,11 +864,12 @@ public static class FluidKernels
             float ox = texel.X * step * 0.5f;
             FillTaps(ref left, W, InvW, -ox, src.Width);
             FillTaps(ref right, W, InvW, ox, src.Width);
+            // Sixteen taps of the dye per texel (four where they land on centres), so several plain texels' work a texel.
             // With the dye a whole multiple of the bloom size and a step of one texel, every tap lands
             // on a texel centre (all weights 0): rows whose taps do so average four texels.
             onCentres = true;
             for (int x = 0; x < W && onCentres; x++) onCentres = left.Weight[x] == 0f && right.Weight[x] == 0f;
-            ComputeWorkers.Shared.For(H, W, this);
+            ComputeWorkers.Shared.For(H, W * 8, this);
         }
 
         private bool onCentres;
@@ -967,11 +974,30 @@ public static class FluidKernels
             var w0 = Vector128.Create(W0);
             var w1 = Vector128.Create(W1);
             var w2 = Vector128.Create(W2);
+            var v0 = Vector256.Create(W0);
+            var v1 = Vector256.Create(W1);
+            var v2 = Vector256.Create(W2);
             for (int y = from; y < to; y++)
             {
                 int row = y * sw * 4, outRow = y * dst.Width * 4;
-                for (int x = 0; x < W; x++)
+                // Texels 2 .. last - 2 have all their taps inside the row: two texels (eight floats) at a
+                // time, each float the same five products summed in the same order as one texel at a time.
+                int x = 2;
+                for (; x + 2 <= W && x + 3 <= last; x += 2)
                 {
+                    int i = row + x * 4;
+                    var c = Vector256.LoadUnsafe(ref s, (nuint)(i - 8)) * v0;
+                    c += Vector256.LoadUnsafe(ref s, (nuint)(i - 4)) * v1;
+                    c += Vector256.LoadUnsafe(ref s, (nuint)i) * v2;
+                    c += Vector256.LoadUnsafe(ref s, (nuint)(i + 4)) * v1;
+                    c += Vector256.LoadUnsafe(ref s, (nuint)(i + 8)) * v0;
+                    c.StoreUnsafe(ref o, (nuint)(outRow + x * 4));
+                }
+                int done = x;
+                for (x = 0; x < W; x++)
+                {
+                    if (x == 2) x = done;
+                    if (x >= W) break;
                     Vector128<float> c;
                     if (x >= 2 && x + 2 <= last)
                     {
@@ -1072,7 +1098,8 @@ public static class FluidKernels
         protected override void Execute()
         {
             FillTaps(ref columns, W, InvW, 0f, dye.Width);
-            ComputeWorkers.Shared.For(H, W, this);
+            // Four taps of the dye and the brightness per texel: several plain texels' work.
+            ComputeWorkers.Shared.For(H, W * 8, this);
         }
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -1136,8 +1163,25 @@ public static class FluidKernels
             if (rays.Length != n) rays = new float[n];
             ComputeWorkers.Shared.For(mask.Height, mask.Width * Taps, atMask);
             FillTaps(ref columns, W, InvW, 0f, mask.Width);
+            // The columns' offsets in floats and their weights four times over, one texel's worth
+            // each, so that two output texels blend as one 256-bit vector.
+            if (spreadWeights.Length < W * 4)
+            {
+                spreadWeights = new float[W * 4];
+                spreadLower = new int[W];
+                spreadUpper = new int[W];
+            }
+            for (int x = 0; x < W; x++)
+            {
+                spreadLower[x] = columns.Lower[x] * 4;
+                spreadUpper[x] = columns.Upper[x] * 4;
+                spreadWeights.AsSpan(x * 4, 4).Fill(columns.Weight[x]);
+            }
             ComputeWorkers.Shared.For(H, W, this);
         }
+
+        private float[] spreadWeights = Array.Empty<float>();
+        private int[] spreadLower = Array.Empty<int>(), spreadUpper = Array.Empty<int>();
 
         private sealed class RaysAtMask : IRowWork
         {
@@ -1250,9 +1294,28 @@ public static class FluidKernels
             {
                 int y0 = Tap((y + 0.5f) * InvH, mh, out int y1, out float ty);
                 int r0 = y0 * mw * 4, r1 = y1 * mw * 4;
-                for (int j = 0; j < mw * 4; j += 4) Store(Lerp(Load(ref r, r0 + j), Load(ref r, r1 + j), ty), ref blended, j);
+                // The two rows' blend, float by float (a lerp per channel either way), eight at a time.
+                int n = mw * 4, j = 0;
+                var ty8 = Vector256.Create(ty);
+                for (; j + 8 <= n; j += 8)
+                {
+                    var a = Vector256.LoadUnsafe(ref r, (nuint)(r0 + j));
+                    Vector256.FusedMultiplyAdd(Vector256.LoadUnsafe(ref r, (nuint)(r1 + j)) - a, ty8, a).StoreUnsafe(ref blended, (nuint)j);
+                }
+                for (; j < n; j += 4) Store(Lerp(Load(ref r, r0 + j), Load(ref r, r1 + j), ty), ref blended, j);
                 int outRow = y * dst.Width * 4;
-                for (int x = 0; x < W; x++)
+                int x = 0;
+                ref int lower = ref MemoryMarshal.GetArrayDataReference(spreadLower);
+                ref int upper = ref MemoryMarshal.GetArrayDataReference(spreadUpper);
+                ref float weights = ref At(spreadWeights);
+                // Two texels at a time: the same lerps, with each texel's weight in its half of the vector.
+                for (; x + 2 <= W; x += 2)
+                {
+                    var a = Vector256.Create(Load(ref blended, Unsafe.Add(ref lower, x)), Load(ref blended, Unsafe.Add(ref lower, x + 1)));
+                    var b = Vector256.Create(Load(ref blended, Unsafe.Add(ref upper, x)), Load(ref blended, Unsafe.Add(ref upper, x + 1)));
+                    Vector256.FusedMultiplyAdd(b - a, Vector256.LoadUnsafe(ref weights, (nuint)(x * 4)), a).StoreUnsafe(ref o, (nuint)(outRow + x * 4));
+                }
+                for (; x < W; x++)
                 {
                     var c = Lerp(Load(ref blended, cl[x] * 4), Load(ref blended, cu[x] * 4), cw[x]);
                     Store(c, ref o, outRow + x * 4);
