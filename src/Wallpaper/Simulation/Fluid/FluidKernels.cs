@@ -343,21 +343,24 @@ public static class FluidKernels
         private float[] columnU = Array.Empty<float>();
         private int runs;
 
+        // Rows are traced in bands and blended in blocks of columns: a stirred velocity moves the
+        // traced-back points of one row up and down across many source rows, and a block of a band
+        // reads a compact patch of the source where a whole row would read a little of many rows
+        // (and miss the caches and the address translation buffers for each).
+        private const int Band = 8, Block = 64;
+
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override void Rows(int from, int to)
         {
             int left = 0, right = W;
-            int vw = vel.Width, vh = vel.Height, sw = src.Width, sh = src.Height, ow = dst.Width;
-            ref float velData = ref At(vel.Data);
+            int vw = vel.Width, sw = src.Width, sh = src.Height, ow = dst.Width;
             ref float s = ref At(src.Data);
             ref float o = ref At(dst.Data);
-            // Scratch: the row of the velocity grid, then the traced-back u and v of every output column.
-            var scratchRow = Scratch(vw * 2 + 2 * W + 16);
+            // Scratch: the row of the velocity grid, then the traced-back u and v of every output column, per row of a band.
+            int stride = 2 * W + 16;
+            var scratchRow = Scratch(vw * 2 + Band * stride);
             ref float r = ref At(scratchRow);
-            ref float su = ref Unsafe.Add(ref r, vw * 2);
-            ref float sv = ref Unsafe.Add(ref su, W + 8);
-            ref float weight = ref At(velColumns.Weight);
-            ref float cu0 = ref At(columnU);
+            ref float band = ref Unsafe.Add(ref r, vw * 2);
             var dec = Vector128.Create(decay);
             var dec8 = Vector256.Create(decay);
             var taps = default(Taps8Block);
@@ -369,73 +372,103 @@ public static class FluidKernels
             var pair1 = Vector256.Create(2, 2, 2, 2, 3, 3, 3, 3);
             var pair2 = Vector256.Create(4, 4, 4, 4, 5, 5, 5, 5);
             var pair3 = Vector256.Create(6, 6, 6, 6, 7, 7, 7, 7);
-            var stepU8 = Vector256.Create(stepU);
-            var stepV8 = Vector256.Create(stepV);
-            for (int y = from; y < to; y++)
+            // Columns blended eight at a time; the rest one by one.
+            int wide = pairs ? left + (right - left) / 8 * 8 : left;
+            for (int yb = from; yb < to; yb += Band)
             {
-                float v = (y + 0.5f) * InvH;
-                int y0 = Tap(v, vh, out int y1, out float ty);
-                int r0 = y0 * vw * 4, r1 = y1 * vw * 4;
-                for (int j = 0; j < vw; j++)
+                int n = Math.Min(Band, to - yb);
+                for (int i = 0; i < n; i++) Trace(yb + i, ref r, ref Unsafe.Add(ref band, i * stride), ref Unsafe.Add(ref band, i * stride + W + 8));
+                for (int cb = left; cb < wide; cb += Block)
                 {
-                    float ax = Unsafe.Add(ref velData, r0 + j * 4), ay = Unsafe.Add(ref velData, r0 + j * 4 + 1);
-                    float bx = Unsafe.Add(ref velData, r1 + j * 4), by = Unsafe.Add(ref velData, r1 + j * 4 + 1);
-                    Unsafe.Add(ref r, j * 2) = ax + (bx - ax) * ty;
-                    Unsafe.Add(ref r, j * 2 + 1) = ay + (by - ay) * ty;
-                }
-                var v8 = Vector256.Create(v);
-                for (int k = 0; k < runs; k++)
-                {
-                    int first = Math.Max(left, runStart[k]), end = Math.Min(right, runStart[k + 1]);
-                    if (first >= end) continue;
-                    int j0 = velColumns.Lower[first] * 2, j1 = velColumns.Upper[first] * 2;
-                    float ax = Unsafe.Add(ref r, j0), ay = Unsafe.Add(ref r, j0 + 1);
-                    float dx = Unsafe.Add(ref r, j1) - ax, dy = Unsafe.Add(ref r, j1 + 1) - ay;
-                    int x = first;
-                    if (end - first >= 8)
+                    int ce = Math.Min(cb + Block, wide);
+                    for (int i = 0; i < n; i++)
                     {
-                        var ax8 = Vector256.Create(ax);
-                        var ay8 = Vector256.Create(ay);
-                        var dx8 = Vector256.Create(dx);
-                        var dy8 = Vector256.Create(dy);
-                        for (; x + 8 <= end; x += 8)
+                        ref float su = ref Unsafe.Add(ref band, i * stride);
+                        ref float sv = ref Unsafe.Add(ref su, W + 8);
+                        int outRow = (yb + i) * ow * 4;
+                        for (int c = cb; c < ce; c += 8)
                         {
-                            var w8 = Vector256.LoadUnsafe(ref weight, (nuint)x);
-                            var velX = ax8 + dx8 * w8;
-                            var velY = ay8 + dy8 * w8;
-                            (Vector256.LoadUnsafe(ref cu0, (nuint)x) - velX * stepU8).StoreUnsafe(ref su, (nuint)x);
-                            (v8 - velY * stepV8).StoreUnsafe(ref sv, (nuint)x);
+                            Corners8(Vector256.LoadUnsafe(ref su, (nuint)c), Vector256.LoadUnsafe(ref sv, (nuint)c), sw, sh, ref corners, out var wx, out var wy);
+                            int at = outRow + c * 4;
+                            (Blend2(ref s, ref sAbove, corners[0], corners[1], Avx2.PermuteVar8x32(wx, pair0), Avx2.PermuteVar8x32(wy, pair0)) * dec8).StoreUnsafe(ref o, (nuint)at);
+                            (Blend2(ref s, ref sAbove, corners[2], corners[3], Avx2.PermuteVar8x32(wx, pair1), Avx2.PermuteVar8x32(wy, pair1)) * dec8).StoreUnsafe(ref o, (nuint)(at + 8));
+                            (Blend2(ref s, ref sAbove, corners[4], corners[5], Avx2.PermuteVar8x32(wx, pair2), Avx2.PermuteVar8x32(wy, pair2)) * dec8).StoreUnsafe(ref o, (nuint)(at + 16));
+                            (Blend2(ref s, ref sAbove, corners[6], corners[7], Avx2.PermuteVar8x32(wx, pair3), Avx2.PermuteVar8x32(wy, pair3)) * dec8).StoreUnsafe(ref o, (nuint)(at + 24));
                         }
                     }
-                    for (; x < end; x++)
-                    {
-                        float w = Unsafe.Add(ref weight, x);
-                        Unsafe.Add(ref su, x) = Unsafe.Add(ref cu0, x) - (ax + dx * w) * stepU;
-                        Unsafe.Add(ref sv, x) = v - (ay + dy * w) * stepV;
-                    }
                 }
-                int outRow = y * ow * 4;
-                int c = left;
-                if (pairs)
+                for (int i = 0; i < n; i++)
                 {
+                    ref float su = ref Unsafe.Add(ref band, i * stride);
+                    ref float sv = ref Unsafe.Add(ref su, W + 8);
+                    int outRow = (yb + i) * ow * 4;
+                    int c = wide;
                     for (; c + 8 <= right; c += 8)
                     {
-                        Corners8(Vector256.LoadUnsafe(ref su, (nuint)c), Vector256.LoadUnsafe(ref sv, (nuint)c), sw, sh, ref corners, out var wx, out var wy);
-                        int at = outRow + c * 4;
-                        (Blend2(ref s, ref sAbove, corners[0], corners[1], Avx2.PermuteVar8x32(wx, pair0), Avx2.PermuteVar8x32(wy, pair0)) * dec8).StoreUnsafe(ref o, (nuint)at);
-                        (Blend2(ref s, ref sAbove, corners[2], corners[3], Avx2.PermuteVar8x32(wx, pair1), Avx2.PermuteVar8x32(wy, pair1)) * dec8).StoreUnsafe(ref o, (nuint)(at + 8));
-                        (Blend2(ref s, ref sAbove, corners[4], corners[5], Avx2.PermuteVar8x32(wx, pair2), Avx2.PermuteVar8x32(wy, pair2)) * dec8).StoreUnsafe(ref o, (nuint)(at + 16));
-                        (Blend2(ref s, ref sAbove, corners[6], corners[7], Avx2.PermuteVar8x32(wx, pair3), Avx2.PermuteVar8x32(wy, pair3)) * dec8).StoreUnsafe(ref o, (nuint)(at + 24));
+                        Taps8(Vector256.LoadUnsafe(ref su, (nuint)c), Vector256.LoadUnsafe(ref sv, (nuint)c), sw, sh, ref taps);
+                        for (int l = 0; l < 8; l++) Store(Blend(ref s, ref taps, l) * dec, ref o, outRow + (c + l) * 4);
+                    }
+                    for (; c < right; c++)
+                    {
+                        Store(Sample(ref s, sw, sh, Unsafe.Add(ref su, c), Unsafe.Add(ref sv, c)) * dec, ref o, outRow + c * 4);
                     }
                 }
-                for (; c + 8 <= right; c += 8)
+            }
+        }
+
+        /// <summary>
+        /// The traced-back u and v of every output column of row <paramref name="y"/>: the row's
+        /// velocity-grid row blended once into <paramref name="r"/>, then along each run of columns
+        /// between the same two velocity columns one linear blend, eight columns at a time.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)]
+        private void Trace(int y, ref float r, ref float su, ref float sv)
+        {
+            int left = 0, right = W, vw = vel.Width, vh = vel.Height;
+            ref float velData = ref At(vel.Data);
+            ref float weight = ref At(velColumns.Weight);
+            ref float cu0 = ref At(columnU);
+            var stepU8 = Vector256.Create(stepU);
+            var stepV8 = Vector256.Create(stepV);
+            float v = (y + 0.5f) * InvH;
+            int y0 = Tap(v, vh, out int y1, out float ty);
+            int r0 = y0 * vw * 4, r1 = y1 * vw * 4;
+            for (int j = 0; j < vw; j++)
+            {
+                float ax = Unsafe.Add(ref velData, r0 + j * 4), ay = Unsafe.Add(ref velData, r0 + j * 4 + 1);
+                float bx = Unsafe.Add(ref velData, r1 + j * 4), by = Unsafe.Add(ref velData, r1 + j * 4 + 1);
+                Unsafe.Add(ref r, j * 2) = ax + (bx - ax) * ty;
+                Unsafe.Add(ref r, j * 2 + 1) = ay + (by - ay) * ty;
+            }
+            var v8 = Vector256.Create(v);
+            for (int k = 0; k < runs; k++)
+            {
+                int first = Math.Max(left, runStart[k]), end = Math.Min(right, runStart[k + 1]);
+                if (first >= end) continue;
+                int j0 = velColumns.Lower[first] * 2, j1 = velColumns.Upper[first] * 2;
+                float ax = Unsafe.Add(ref r, j0), ay = Unsafe.Add(ref r, j0 + 1);
+                float dx = Unsafe.Add(ref r, j1) - ax, dy = Unsafe.Add(ref r, j1 + 1) - ay;
+                int x = first;
+                if (end - first >= 8)
                 {
-                    Taps8(Vector256.LoadUnsafe(ref su, (nuint)c), Vector256.LoadUnsafe(ref sv, (nuint)c), sw, sh, ref taps);
-                    for (int l = 0; l < 8; l++) Store(Blend(ref s, ref taps, l) * dec, ref o, outRow + (c + l) * 4);
+                    var ax8 = Vector256.Create(ax);
+                    var ay8 = Vector256.Create(ay);
+                    var dx8 = Vector256.Create(dx);
+                    var dy8 = Vector256.Create(dy);
+                    for (; x + 8 <= end; x += 8)
+                    {
+                        var w8 = Vector256.LoadUnsafe(ref weight, (nuint)x);
+                        var velX = ax8 + dx8 * w8;
+                        var velY = ay8 + dy8 * w8;
+                        (Vector256.LoadUnsafe(ref cu0, (nuint)x) - velX * stepU8).StoreUnsafe(ref su, (nuint)x);
+                        (v8 - velY * stepV8).StoreUnsafe(ref sv, (nuint)x);
+                    }
                 }
-                for (; c < right; c++)
+                for (; x < end; x++)
                 {
-                    Store(Sample(ref s, sw, sh, Unsafe.Add(ref su, c), Unsafe.Add(ref sv, c)) * dec, ref o, outRow + c * 4);
+                    float w = Unsafe.Add(ref weight, x);
+                    Unsafe.Add(ref su, x) = Unsafe.Add(ref cu0, x) - (ax + dx * w) * stepU;
+                    Unsafe.Add(ref sv, x) = v - (ay + dy * w) * stepV;
                 }
             }
         }
