@@ -125,20 +125,32 @@ public sealed class FluidMeasurement : IMeasurement
             runner.Input.Press(width * 0.85f, height * 0.5f);
             runner.Step();
         }
-        // Warm up long enough for the runtime to finish compiling the hot code (it allocates while it does).
-        for (int i = 0; i < 60; i++) { Stir(); runner.Step(); }
-        Thread.Sleep(300);
-        for (int i = 0; i < 30; i++) { Stir(); runner.Step(); }
-        foreach (var k in timed) ((TimedKernel)k).Reset();
-        // The runner keeps every log entry as an object; the player writes the log as text. Measure
-        // with a text sink (to nowhere), as the player runs, so that the count is the frame's own.
+        // Warm up until the runtime has finished compiling the frame's code: methods start in a quick
+        // first form and are compiled again, optimised, after some thirty calls, in the background;
+        // the quick form allocates where the optimised one does not (and on one core the background
+        // compiler gets its turn only when the frames leave it one). So: frames, with pauses, until
+        // forty frames in a row allocate nothing, or 900 frames; the count is printed.
         runner.Engine.Log.RemoveSink(runner.Log);
         runner.Log.Clear();
-        runner.Engine.Log.AddSink(new TextLogSink(TextWriter.Null));
+        var sink = new TextLogSink(TextWriter.Null);
+        runner.Engine.Log.AddSink(sink);
+        int warm = 0, quiet = 0;
+        while (warm < 900 && quiet < 40)
+        {
+            Stir();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            runner.Step();
+            quiet = GC.GetAllocatedBytesForCurrentThread() == before ? quiet + 1 : 0;
+            if (++warm % 30 == 0) Thread.Sleep(100);
+        }
+        foreach (var k in timed) ((TimedKernel)k).Reset();
+        // (The runner keeps every log entry as an object; the player writes the log as text. The text
+        // sink above, to nowhere, measures as the player runs, so that the count is the frame's own.)
         const int frames = 150;
         var frameMsList = new double[frames];
         foreach (TimedKernel k in timed) k.Frames = new double[frames];
-        long bytes = 0;
+        long bytes = 0, most = 0;
+        int allocating = 0;
         for (int i = 0; i < frames; i++)
         {
             foreach (TimedKernel k in timed) k.Frame = i;
@@ -148,13 +160,16 @@ public sealed class FluidMeasurement : IMeasurement
             long t0 = Stopwatch.GetTimestamp();
             runner.Step();
             frameMsList[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            long frameBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            bytes += frameBytes;
+            if (frameBytes > 0) allocating++;
+            most = Math.Max(most, frameBytes);
         }
         var (sw, sh) = sim.SimSize;
         var (dw, dh) = sim.DyeSize;
         // Medians: the machine is shared, and a frame that another process interrupted says nothing about the code.
         double frameMs = Median(frameMsList);
-        Console.WriteLine($"velocity {sw} x {sh}, dye {dw} x {dh}{(stir ? ", stirred" : ", still")}: {frameMs:F2} ms per frame (median; mean {frameMsList.Average():F2}), {bytes / (double)frames:F0} bytes allocated per frame");
+        Console.WriteLine($"velocity {sw} x {sh}, dye {dw} x {dh}{(stir ? ", stirred" : ", still")} (after {warm} frames of warm-up): {frameMs:F2} ms per frame (median; mean {frameMsList.Average():F2}), {bytes / (double)frames:F0} bytes allocated per frame ({allocating} of {frames} frames allocated, at most {most} bytes)");
         double step = 0, post = 0, splat = 0;
         var line = new System.Text.StringBuilder("   ");
         foreach (TimedKernel k in timed)

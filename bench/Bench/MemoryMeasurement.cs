@@ -2,7 +2,6 @@ using System.Diagnostics;
 using LiveWallpaper.App.Player;
 using LiveWallpaper.Engine;
 using LiveWallpaper.Engine.Desktop;
-using LiveWallpaper.Engine.Scenes;
 using Raylib_cs;
 
 namespace Bench;
@@ -13,7 +12,7 @@ namespace Bench;
 /// after 1, 25, 100 and 200 switches, beside the resident memory of the same window running a raw
 /// raylib loop before any theme, and the largest growth one theme's first visit caused. Also the time
 /// from each switch's command to the new theme's first frame (median and slowest). Run under xvfb:
-/// <c>dotnet run -c Release --project bench/Bench -- memory [--switches N] [--keep-memory]</c> (the last skips the release at scene switches, for comparison).
+/// <c>dotnet run -c Release --project bench/Bench -- memory [--switches N] [--keep-memory] [--verbose]</c> (<c>--keep-memory</c> skips the release at scene switches, for comparison; <c>--verbose</c> prints every switch).
 /// </summary>
 public sealed class MemoryMeasurement : IMeasurement
 {
@@ -51,7 +50,7 @@ public sealed class MemoryMeasurement : IMeasurement
             session.AfterFrame();
         }
         Raylib.SetTargetFPS(0);
-        for (int i = 0; i < 600 && !IsTheme(engine, null); i++) Step();
+        for (int i = 0; i < 600 && !IsTheme(engine, -1); i++) Step();
         for (int i = 0; i < 30; i++) Step();
         var checkpoints = new HashSet<int> { 1, 25, 100, 200, options.Switches };
         var switchMs = new List<double>();
@@ -61,7 +60,9 @@ public sealed class MemoryMeasurement : IMeasurement
         for (int n = 1; n <= options.Switches; n++)
         {
             long before = CurrentRss();
-            Scene? old = engine.Scenes.ActiveScene;
+            // The old scene by its handle only: holding the Scene object would keep its package, and
+            // with it everything the theme's assets still refer to, alive through the switch.
+            int old = engine.Scenes.ActiveScene?.Handle ?? -1;
             var watch = Stopwatch.StartNew();
             session.NextTheme();
             int guard = 0;
@@ -69,7 +70,7 @@ public sealed class MemoryMeasurement : IMeasurement
             switchMs.Add(watch.Elapsed.TotalMilliseconds);
             for (int i = 0; i < 20; i++) Step();
             long peakNow = PeakRss();
-            if (options.Verbose && peakNow > lastPeak + (4 << 20)) Console.WriteLine($"  switch {n} to {session.CurrentTheme}: peak {Mb(peakNow):F0} MB (+{Mb(peakNow - lastPeak):F0})");
+            if (options.Verbose) Console.WriteLine($"  switch {n,3} to {session.CurrentTheme,-14} peak {Mb(peakNow),4:F0} MB (+{Mb(Math.Max(0, peakNow - lastPeak)),2:F0}), now {Mb(CurrentRss()),4:F0} MB, managed heap {Mb(GC.GetTotalMemory(false)),3:F0} MB");
             lastPeak = peakNow;
             if (n <= themeCount) largestGrowth = Math.Max(largestGrowth, Mb(CurrentRss() - before));
             if (checkpoints.Contains(n))
@@ -82,8 +83,8 @@ public sealed class MemoryMeasurement : IMeasurement
         Console.WriteLine($"switch to the next theme's first frame: median {switchMs[switchMs.Count / 2]:F0} ms, slowest {switchMs[^1]:F0} ms (unpaced frames)");
     }
 
-    private static bool IsTheme(SceneEngine engine, Scene? old)
-        => engine.Scenes.ActiveScene is { } s && s != old && s.Name is not ("Main" or "Loading") && engine.Clock.FrameCount > 2;
+    private static bool IsTheme(SceneEngine engine, int oldHandle)
+        => engine.Scenes.ActiveScene is { } s && s.Handle != oldHandle && s.Name is not ("Main" or "Loading") && engine.Clock.FrameCount > 2;
 
     private static double Mb(long bytes) => bytes / (1024.0 * 1024.0);
 

@@ -18,19 +18,27 @@ public class ThemeSwitchMemoryTests
 
     public ThemeSwitchMemoryTests(GlFixture gl) => this.gl = gl;
 
-    [DisplayFact]
-    public void Renderer_ObjectsAndMaterialsRemovedRepeatedly_KeepsNoneAlive()
+    /// <param name="nextHasCamera">
+    /// Whether the frames after the removal draw through a camera; without one (a loading screen)
+    /// no opaque pass runs, so nothing may be left over from the last one.
+    /// </param>
+    [DisplayTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Renderer_ObjectsAndMaterialsRemovedRepeatedly_KeepsNoneAlive(bool nextHasCamera)
     {
         gl.Run(() =>
         {
             using var scene = new SceneBuilder();
-            scene.AddCamera(new Vector3(0, 0, -6));
+            var camera = scene.AddCamera(new Vector3(0, 0, -6));
             scene.AddSun(new Vector3(50, 30, 0));
             var removed = new List<WeakReference>();
             const int rounds = 6;
             for (int round = 0; round < rounds; round++)
             {
+                camera.Enabled = true;
                 ShowThenRemove(scene, removed);
+                camera.Enabled = nextHasCamera;
                 // The next theme's first frame: nothing of the removed one is drawn any more.
                 scene.Draw();
             }

@@ -138,6 +138,9 @@ public sealed unsafe partial class DesktopRenderer
                 }
             }
         }
+        // Not kept till the next opaque pass: a scene without one (the loading screen) would keep the
+        // last theme's materials, and through them its whole package, alive.
+        activeBatches.Clear();
     }
 
     /// <summary>Sets the view planes of the camera pass from its projection · world-to-camera matrix (column form).</summary>

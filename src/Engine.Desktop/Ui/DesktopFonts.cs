@@ -363,12 +363,29 @@ public sealed unsafe class DesktopFonts : ITextMeasurer, IDisposable
             return false;
         }
         AtlasBuilds++;
+        FreeGlyphImages(f);
         Raylib.SetTextureFilter(f.Texture, Raylib_cs.TextureFilter.Bilinear);
         e.Font = f;
         e.BaseSize = f.BaseSize > 0 ? f.BaseSize : e.Size;
         e.Codepoints = new List<int>(cps);
         FillAdvances(e);
         return true;
+    }
+
+    /// <summary>
+    /// Frees the copy of every glyph's pixels that the loaded font keeps beside its atlas (raylib
+    /// keeps them for drawing text into images, which this program never does): text is drawn from
+    /// the atlas texture alone, and at the large sizes the copies come to megabytes per atlas.
+    /// Unloading the font later skips the freed ones.
+    /// </summary>
+    private static void FreeGlyphImages(Font f)
+    {
+        for (int i = 0; i < f.GlyphCount; i++)
+        {
+            if (f.Glyphs[i].Image.Data == null) continue;
+            Raylib.UnloadImage(f.Glyphs[i].Image);
+            f.Glyphs[i].Image.Data = null;
+        }
     }
 
     private static void FillAdvances(Entry e)
