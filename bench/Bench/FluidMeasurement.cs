@@ -44,6 +44,14 @@ public sealed class FluidMeasurement : IMeasurement
         Console.WriteLine($"simulation step on {Environment.ProcessorCount} core(s) (taskset -c 0 for one), against the C code on one thread and the floor of a one-thread copy loop:");
         double copyGBs = CopyBandwidth();
         Console.WriteLine($"  copy loop: {copyGBs:F1} GB/s");
+        // What the machine itself gives from one thread to all: a copy that runs from memory and one
+        // of the dye grid's size (9.4 MB, which the last-level cache holds), split over the compute
+        // workers as the kernels are. Passes that stream whole grids cannot scale past these ratios.
+        foreach (int mb in new[] { 128, 9 })
+        {
+            var (one, all) = CopyScaling(mb);
+            Console.WriteLine($"  copy of {mb} MB split over the workers: 1 thread {one:F1} GB/s, {ComputeWorkers.Shared.WorkerCount + 1} threads {all:F1} GB/s, ratio {all / one:F2}");
+        }
         var c = new FluidReference();
         foreach (var (sim, dye, stepMs) in results)
         {
@@ -68,6 +76,49 @@ public sealed class FluidMeasurement : IMeasurement
         double advect = 2 * s + s + 2 * d;
         double sim = 2 * s /*curl*/ + 3 * s /*vorticity*/ + 2 * s /*divergence*/ + 2 * s /*clear+copy*/ + 20 * 3 * s /*pressure*/ + 3 * s /*gradient*/;
         return advect + sim;
+    }
+
+    /// <summary>Bytes read and written per second by a copy of <paramref name="mb"/> MB on one thread and on all the workers (best of 30 each).</summary>
+    private static (double One, double All) CopyScaling(int mb)
+    {
+        var copy = new RowCopy(mb << 18);
+        var pool = ComputeWorkers.Shared;
+        int limit = pool.ThreadLimit;
+        double GBs(int threads)
+        {
+            pool.ThreadLimit = threads;
+            long t0 = Stopwatch.GetTimestamp();
+            pool.For(RowCopy.Rows, 1 << 20, copy);
+            return 2.0 * (mb << 20) / Stopwatch.GetElapsedTime(t0).TotalSeconds / 1e9;
+        }
+        // Alternating, so that a busy moment of the machine does not fall on one side only.
+        double one = 0, all = 0;
+        for (int r = 0; r < 30; r++)
+        {
+            one = Math.Max(one, GBs(1));
+            all = Math.Max(all, GBs(pool.WorkerCount + 1));
+        }
+        pool.ThreadLimit = limit;
+        return (one, all);
+    }
+
+    /// <summary>A copy split into rows, as the pool splits a kernel's dispatch.</summary>
+    private sealed class RowCopy : IRowWork
+    {
+        public const int Rows = 1024;
+        private readonly float[] a, b;
+        private readonly int perRow;
+
+        public RowCopy(int floats)
+        {
+            a = new float[floats];
+            b = new float[floats];
+            a.AsSpan().Fill(1f);
+            b.AsSpan().Fill(2f);
+            perRow = floats / Rows;
+        }
+
+        void IRowWork.Rows(int from, int to) => a.AsSpan(from * perRow, (to - from) * perRow).CopyTo(b.AsSpan(from * perRow));
     }
 
     /// <summary>Bytes read and written per second by a copy of 128 MB, four times the last-level cache, so that it runs from memory.</summary>

@@ -978,6 +978,9 @@ public static class FluidKernels
 
         public BloomBlur(string name, bool horizontal) : base(name) => this.horizontal = horizontal;
 
+        // Five taps a texel.
+        protected override int Cost => 2;
+
         protected override bool Bind(in ComputeDispatch d)
         {
             src = d.Texture("_InputTextureRead");
