@@ -44,6 +44,14 @@ public sealed class FluidMeasurement : IMeasurement
         Console.WriteLine($"simulation step on {Environment.ProcessorCount} core(s) (taskset -c 0 for one), against the C code on one thread and the floor of a one-thread copy loop:");
         double copyGBs = CopyBandwidth();
         Console.WriteLine($"  copy loop: {copyGBs:F1} GB/s");
+        // What the machine itself gives from one thread to all: a copy that runs from memory and one
+        // of the dye grid's size (9.4 MB, which the last-level cache holds), split over the compute
+        // workers as the kernels are. Passes that stream whole grids cannot scale past these ratios.
+        foreach (int mb in new[] { 128, 9 })
+        {
+            var (one, all) = CopyScaling(mb);
+            Console.WriteLine($"  copy of {mb} MB split over the workers: 1 thread {one:F1} GB/s, {ComputeWorkers.Shared.WorkerCount + 1} threads {all:F1} GB/s, ratio {all / one:F2}");
+        }
         var c = new FluidReference();
         foreach (var (sim, dye, stepMs) in results)
         {
@@ -68,6 +76,49 @@ public sealed class FluidMeasurement : IMeasurement
         double advect = 2 * s + s + 2 * d;
         double sim = 2 * s /*curl*/ + 3 * s /*vorticity*/ + 2 * s /*divergence*/ + 2 * s /*clear+copy*/ + 20 * 3 * s /*pressure*/ + 3 * s /*gradient*/;
         return advect + sim;
+    }
+
+    /// <summary>Bytes read and written per second by a copy of <paramref name="mb"/> MB on one thread and on all the workers (best of 30 each).</summary>
+    private static (double One, double All) CopyScaling(int mb)
+    {
+        var copy = new RowCopy(mb << 18);
+        var pool = ComputeWorkers.Shared;
+        int limit = pool.ThreadLimit;
+        double GBs(int threads)
+        {
+            pool.ThreadLimit = threads;
+            long t0 = Stopwatch.GetTimestamp();
+            pool.For(RowCopy.Rows, 1 << 20, copy);
+            return 2.0 * (mb << 20) / Stopwatch.GetElapsedTime(t0).TotalSeconds / 1e9;
+        }
+        // Alternating, so that a busy moment of the machine does not fall on one side only.
+        double one = 0, all = 0;
+        for (int r = 0; r < 30; r++)
+        {
+            one = Math.Max(one, GBs(1));
+            all = Math.Max(all, GBs(pool.WorkerCount + 1));
+        }
+        pool.ThreadLimit = limit;
+        return (one, all);
+    }
+
+    /// <summary>A copy split into rows, as the pool splits a kernel's dispatch.</summary>
+    private sealed class RowCopy : IRowWork
+    {
+        public const int Rows = 1024;
+        private readonly float[] a, b;
+        private readonly int perRow;
+
+        public RowCopy(int floats)
+        {
+            a = new float[floats];
+            b = new float[floats];
+            a.AsSpan().Fill(1f);
+            b.AsSpan().Fill(2f);
+            perRow = floats / Rows;
+        }
+
+        void IRowWork.Rows(int from, int to) => a.AsSpan(from * perRow, (to - from) * perRow).CopyTo(b.AsSpan(from * perRow));
     }
 
     /// <summary>Bytes read and written per second by a copy of 128 MB, four times the last-level cache, so that it runs from memory.</summary>
@@ -125,20 +176,32 @@ public sealed class FluidMeasurement : IMeasurement
             runner.Input.Press(width * 0.85f, height * 0.5f);
             runner.Step();
         }
-        // Warm up long enough for the runtime to finish compiling the hot code (it allocates while it does).
-        for (int i = 0; i < 60; i++) { Stir(); runner.Step(); }
-        Thread.Sleep(300);
-        for (int i = 0; i < 30; i++) { Stir(); runner.Step(); }
-        foreach (var k in timed) ((TimedKernel)k).Reset();
-        // The runner keeps every log entry as an object; the player writes the log as text. Measure
-        // with a text sink (to nowhere), as the player runs, so that the count is the frame's own.
+        // Warm up until the runtime has finished compiling the frame's code: methods start in a quick
+        // first form and are compiled again, optimised, after some thirty calls, in the background;
+        // the quick form allocates where the optimised one does not (and on one core the background
+        // compiler gets its turn only when the frames leave it one). So: frames, with pauses, until
+        // forty frames in a row allocate nothing, or 900 frames; the count is printed.
         runner.Engine.Log.RemoveSink(runner.Log);
         runner.Log.Clear();
-        runner.Engine.Log.AddSink(new TextLogSink(TextWriter.Null));
+        var sink = new TextLogSink(TextWriter.Null);
+        runner.Engine.Log.AddSink(sink);
+        int warm = 0, quiet = 0;
+        while (warm < 900 && quiet < 40)
+        {
+            Stir();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            runner.Step();
+            quiet = GC.GetAllocatedBytesForCurrentThread() == before ? quiet + 1 : 0;
+            if (++warm % 30 == 0) Thread.Sleep(100);
+        }
+        foreach (var k in timed) ((TimedKernel)k).Reset();
+        // (The runner keeps every log entry as an object; the player writes the log as text. The text
+        // sink above, to nowhere, measures as the player runs, so that the count is the frame's own.)
         const int frames = 150;
         var frameMsList = new double[frames];
         foreach (TimedKernel k in timed) k.Frames = new double[frames];
-        long bytes = 0;
+        long bytes = 0, most = 0;
+        int allocating = 0;
         for (int i = 0; i < frames; i++)
         {
             foreach (TimedKernel k in timed) k.Frame = i;
@@ -148,13 +211,16 @@ public sealed class FluidMeasurement : IMeasurement
             long t0 = Stopwatch.GetTimestamp();
             runner.Step();
             frameMsList[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            long frameBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            bytes += frameBytes;
+            if (frameBytes > 0) allocating++;
+            most = Math.Max(most, frameBytes);
         }
         var (sw, sh) = sim.SimSize;
         var (dw, dh) = sim.DyeSize;
         // Medians: the machine is shared, and a frame that another process interrupted says nothing about the code.
         double frameMs = Median(frameMsList);
-        Console.WriteLine($"velocity {sw} x {sh}, dye {dw} x {dh}{(stir ? ", stirred" : ", still")}: {frameMs:F2} ms per frame (median; mean {frameMsList.Average():F2}), {bytes / (double)frames:F0} bytes allocated per frame");
+        Console.WriteLine($"velocity {sw} x {sh}, dye {dw} x {dh}{(stir ? ", stirred" : ", still")} (after {warm} frames of warm-up): {frameMs:F2} ms per frame (median; mean {frameMsList.Average():F2}), {bytes / (double)frames:F0} bytes allocated per frame ({allocating} of {frames} frames allocated, at most {most} bytes)");
         double step = 0, post = 0, splat = 0;
         var line = new System.Text.StringBuilder("   ");
         foreach (TimedKernel k in timed)

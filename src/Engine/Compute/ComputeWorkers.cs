@@ -26,6 +26,8 @@ public sealed class ComputeWorkers
 {
     private const int RowsPerChunk = 4;
 
+    private const int ChunksPerThread = 8;
+
     /// <summary>Texels a thread should have at least before one more thread joins a dispatch.</summary>
     public const int TexelsPerThread = 8192;
 
@@ -42,12 +44,20 @@ public sealed class ComputeWorkers
     private readonly long spinTicks = Stopwatch.Frequency * SpinMicroseconds / 1_000_000;
     private IRowWork? work;
     private int rowCount;
+    private int rowsPerChunk;
     private int chunkCount;
     private int chunksDone;
     private int dispatchId;
-    // The running dispatch's id in the high half and its next chunk in the low half: a thread takes
-    // a chunk by advancing both together, so one that comes late never takes a chunk of a newer dispatch.
-    private long chunkState;
+    // The rows are split into one part per thread, in order: thread k starts on part k, so that a
+    // thread works on the same rows in dispatch after dispatch (a frame's kernels read what the one
+    // before wrote there, and it is still in that core's cache), then helps with the others' parts.
+    // Per part (PartStride longs apart, so that no two share a cache line): the running dispatch's
+    // id in the high half and the part's next chunk in the low half. A thread takes a chunk by
+    // advancing both together, so one that comes late never takes a chunk of a newer dispatch.
+    private const int PartStride = 16;
+    private readonly long[] partState;
+    private readonly int[] partEnd;
+    private int parts;
     // The dispatch sequence number shifted left by 5, with the number of workers it takes in the
     // low bits: a worker reads both in one read.
     private int generation;
@@ -60,6 +70,8 @@ public sealed class ComputeWorkers
         threadLimit = workers + 1;
         wake = new SemaphoreSlim[workers];
         sleeping = new int[workers];
+        partState = new long[(workers + 1) * PartStride];
+        partEnd = new int[workers + 1];
         for (int i = 0; i < workers; i++)
         {
             wake[i] = new SemaphoreSlim(0);
@@ -92,6 +104,10 @@ public sealed class ComputeWorkers
         int chunks = (rows + RowsPerChunk - 1) / RowsPerChunk;
         long texels = (long)rows * Math.Max(1, texelsPerRow);
         int threads = (int)Math.Min(Math.Min(ThreadLimit, chunks), texels / TexelsPerThread);
+        // About ChunksPerThread chunks a thread (at least RowsPerChunk rows each): enough to even out
+        // a thread that starts late, few enough that taking them costs nothing next to the rows.
+        int chunkRows = Math.Max(RowsPerChunk, (rows + threads * ChunksPerThread - 1) / Math.Max(1, threads * ChunksPerThread));
+        chunks = (rows + chunkRows - 1) / chunkRows;
         if (workerCount == 0 || threads < 2)
         {
             body.Rows(0, rows);
@@ -101,23 +117,29 @@ public sealed class ComputeWorkers
         {
             work = body;
             rowCount = rows;
+            rowsPerChunk = chunkRows;
             chunkCount = chunks;
             failure = null;
             Volatile.Write(ref chunksDone, 0);
             int id = unchecked(++dispatchId);
-            Volatile.Write(ref chunkState, (long)id << 32);
+            parts = threads;
+            for (int p = 0; p < threads; p++)
+            {
+                partEnd[p] = (int)((long)chunks * (p + 1) / threads);
+                Volatile.Write(ref partState[p * PartStride], ((long)id << 32) | (uint)(chunks * (long)p / threads));
+            }
             int helpers = threads - 1;
             Volatile.Write(ref generation, unchecked((((generation >> 5) + 1) << 5) | helpers));
             for (int i = 0; i < helpers; i++)
             {
                 if (Interlocked.Exchange(ref sleeping[i], 0) == 1) wake[i].Release();
             }
-            RunChunks();
+            RunChunks(0, id);
             // Chunks that workers took are still running: wait for them, not for workers that never came.
             // Spin without yielding: on a busy machine a yield can hand the core away for a whole time slice.
             while (Volatile.Read(ref chunksDone) != chunks) Thread.SpinWait(8);
             // Closed before the next dispatch changes any field: a late thread's stale state can no longer be advanced.
-            Volatile.Write(ref chunkState, ((long)id << 32) | int.MaxValue);
+            for (int p = 0; p < threads; p++) Volatile.Write(ref partState[p * PartStride], ((long)id << 32) | int.MaxValue);
             work = null;
             if (failure != null)
             {
@@ -128,32 +150,54 @@ public sealed class ComputeWorkers
         }
     }
 
-    /// <summary>Takes chunks of the running dispatch until none is left.</summary>
-    private void RunChunks()
+    /// <summary>Takes chunks of dispatch <paramref name="id"/>, from part <paramref name="home"/> first, until none is left.</summary>
+    private void RunChunks(int home, int id)
     {
-        while (true)
+        int count = Volatile.Read(ref parts);
+        // Chunks this thread has done, counted once when it leaves: a shared count that every chunk
+        // advanced would pass its cache line between the cores for each chunk.
+        int done = 0;
+        try
         {
-            long state = Volatile.Read(ref chunkState);
-            int chunk = (int)(state & 0xFFFFFFFF);
-            // A dispatch whose chunks are all taken (or that has ended) has nothing left.
-            if (chunk >= Volatile.Read(ref chunkCount)) return;
-            if (Interlocked.CompareExchange(ref chunkState, state + 1, state) != state) continue;
-            // The chunk is ours, so its dispatch cannot end before we count it done: its fields hold.
-            try
+            Take(home, id, count, ref done);
+        }
+        finally
+        {
+            if (done > 0) Interlocked.Add(ref chunksDone, done);
+        }
+    }
+
+    private void Take(int home, int id, int count, ref int done)
+    {
+        for (int k = 0; k < count; k++)
+        {
+            int p = home + k < count ? home + k : home + k - count;
+            ref long state = ref partState[p * PartStride];
+            while (true)
             {
-                if (failure == null)
+                long s = Volatile.Read(ref state);
+                // Another dispatch's part (an older one not yet set up, or a newer one), or a part whose chunks are all taken.
+                if ((int)(s >> 32) != id) return;
+                int chunk = (int)(s & 0xFFFFFFFF);
+                if (chunk >= Volatile.Read(ref partEnd[p])) break;
+                if (Interlocked.CompareExchange(ref state, s + 1, s) != s) continue;
+                // The chunk is ours, so its dispatch cannot end before we count it done: its fields hold.
+                try
                 {
-                    int from = chunk * RowsPerChunk;
-                    work!.Rows(from, Math.Min(rowCount, from + RowsPerChunk));
+                    if (failure == null)
+                    {
+                        int from = chunk * rowsPerChunk;
+                        work!.Rows(from, Math.Min(rowCount, from + rowsPerChunk));
+                    }
                 }
-            }
-            catch (Exception e)
-            {
-                failure = e;
-            }
-            finally
-            {
-                Interlocked.Increment(ref chunksDone);
+                catch (Exception e)
+                {
+                    failure = e;
+                }
+                finally
+                {
+                    done++;
+                }
             }
         }
     }
@@ -165,7 +209,7 @@ public sealed class ComputeWorkers
         {
             seen = WaitForDispatch(index, seen);
             // A dispatch that needs fewer threads leaves this worker out.
-            if (index < (seen & 31)) RunChunks();
+            if (index < (seen & 31)) RunChunks(index + 1, Volatile.Read(ref dispatchId));
         }
     }
 

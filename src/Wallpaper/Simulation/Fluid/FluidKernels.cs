@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using LiveWallpaper.Engine;
 using LiveWallpaper.Engine.Compute;
 
@@ -99,10 +100,14 @@ public static class FluidKernels
     /// to the texel on the right (4, or 0 at the right edge) and the two weights.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Taps8(Vector256<float> u, Vector256<float> v, int width, int height, ref Taps8Block taps)
+    private static void Taps8(Vector256<float> u, Vector256<float> v, int width, int height, ref Taps8Block taps) => Taps8(u, v, width, height, ref taps, out _, out _);
+
+    /// <summary><see cref="Taps8"/>, answering the weights as vectors too.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Taps8(Vector256<float> u, Vector256<float> v, int width, int height, ref Taps8Block taps, out Vector256<float> wx, out Vector256<float> wy)
     {
-        Axis8(u, width, out var x0, out var x1, out var wx);
-        Axis8(v, height, out var y0, out var y1, out var wy);
+        Axis8(u, width, out var x0, out var x1, out wx);
+        Axis8(v, height, out var y0, out var y1, out wy);
         var rowFloats = Vector256.Create(width * 4);
         var four = Vector256.Create(4);
         (y0 * rowFloats + x0 * four).StoreUnsafe(ref taps.Lower[0]);
@@ -118,8 +123,10 @@ public static class FluidKernels
         var p = c * Vector256.Create((float)size) - Vector256.Create(0.5f);
         // Not above 0 (NaN included) reads the first texel.
         p = Vector256.ConditionalSelect(Vector256.GreaterThan(p, Vector256<float>.Zero), p, Vector256<float>.Zero);
-        p = Vector256.Min(p, Vector256.Create((float)(size - 1)));
-        lower = Vector256.ConvertToInt32(p);
+        // p is a number in 0 .. size - 1 here, so the platform's own minimum and truncation give
+        // what the portable (NaN- and overflow-checking) forms give, in one instruction each.
+        p = Vector256.MinNative(p, Vector256.Create((float)(size - 1)));
+        lower = Vector256.ConvertToInt32Native(p);
         weight = p - Vector256.ConvertToSingle(lower);
         var next = lower + Vector256<int>.One;
         upper = Vector256.ConditionalSelect(Vector256.LessThan(next, Vector256.Create(size)), next, lower);
@@ -134,6 +141,61 @@ public static class FluidKernels
         var top = Lerp(Load(ref data, a), Load(ref data, a + step), wx);
         var bottom = Lerp(Load(ref data, c), Load(ref data, c + step), wx);
         return Lerp(top, bottom, taps.WeightY[lane]);
+    }
+
+    /// <summary>
+    /// Whether the pair blends (<see cref="Corners8"/>, <see cref="Blend2"/>) can run: they need the
+    /// processor's 256-bit lane permute and fused multiply-add. Elsewhere, and on grids narrower or
+    /// lower than two texels, the kernels blend one lane at a time with <see cref="Blend"/>.
+    /// </summary>
+    private static bool PairBlends => Avx2.IsSupported && Fma.IsSupported;
+
+    /// <summary>
+    /// Eight bilinear samples' lower-left corners (in floats from the grid's start) and weights, for
+    /// <see cref="Blend2"/>. A sample at or past the last column (row) reads the last two columns
+    /// (rows) with the weight 1 on the last instead of the last one twice, so every sample blends
+    /// four texels at fixed distances from its corner; that gives the texture sampler's value to a
+    /// rounding step. The grid must be at least two texels wide and high.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Corners8(Vector256<float> u, Vector256<float> v, int width, int height, ref Lane8<long> corners, out Vector256<float> wx, out Vector256<float> wy)
+    {
+        Edge8(u, width, out var x0, out wx);
+        Edge8(v, height, out var y0, out wy);
+        var offset = y0 * Vector256.Create(width * 4) + (x0 << 2);
+        var (low, high) = Vector256.Widen(offset);
+        low.StoreUnsafe(ref corners[0]);
+        high.StoreUnsafe(ref corners[4]);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Edge8(Vector256<float> c, int size, out Vector256<int> lower, out Vector256<float> weight)
+    {
+        var p = c * Vector256.Create((float)size) - Vector256.Create(0.5f);
+        // Not above 0 (NaN included) reads the first texel. From here p is a number in 0 .. size - 1,
+        // so the platform's own minimum and truncation give what the portable forms give.
+        p = Vector256.ConditionalSelect(Vector256.GreaterThan(p, Vector256<float>.Zero), p, Vector256<float>.Zero);
+        p = Vector256.MinNative(p, Vector256.Create((float)(size - 1)));
+        lower = Vector256.Min(Vector256.ConvertToInt32Native(p), Vector256.Create(size - 2));
+        weight = p - Vector256.ConvertToSingle(lower);
+    }
+
+    /// <summary>
+    /// The bilinear blends of two samples as one 256-bit vector (the first in the lower half): the
+    /// samples' lower-left corners <paramref name="a0"/> and <paramref name="a1"/> (from
+    /// <see cref="Corners8"/>) in the rows starting at <paramref name="below"/>, the row above at
+    /// <paramref name="above"/>, and the two samples' weights spread over the vectors' halves.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<float> Blend2(ref float below, ref float above, long a0, long a1, Vector256<float> wx, Vector256<float> wy)
+    {
+        var leftBelow = Vector256.Create(Vector128.LoadUnsafe(ref below, (nuint)a0), Vector128.LoadUnsafe(ref below, (nuint)a1));
+        var rightBelow = Vector256.Create(Vector128.LoadUnsafe(ref below, (nuint)(a0 + 4)), Vector128.LoadUnsafe(ref below, (nuint)(a1 + 4)));
+        var leftAbove = Vector256.Create(Vector128.LoadUnsafe(ref above, (nuint)a0), Vector128.LoadUnsafe(ref above, (nuint)a1));
+        var rightAbove = Vector256.Create(Vector128.LoadUnsafe(ref above, (nuint)(a0 + 4)), Vector128.LoadUnsafe(ref above, (nuint)(a1 + 4)));
+        var bottom = Vector256.FusedMultiplyAdd(rightBelow - leftBelow, wx, leftBelow);
+        var top = Vector256.FusedMultiplyAdd(rightAbove - leftAbove, wx, leftAbove);
+        return Vector256.FusedMultiplyAdd(top - bottom, wy, bottom);
     }
 
     /// <summary>The taps of eight samples (<see cref="Taps8"/>), kept on the stack.</summary>
@@ -208,7 +270,13 @@ public static class FluidKernels
         protected abstract bool Bind(in ComputeDispatch d);
 
         /// <summary>Runs the rows, split over the workers; a kernel may prepare tables first or run fewer rows.</summary>
-        protected virtual void Execute() => ComputeWorkers.Shared.For(H, W, this);
+        protected virtual void Execute() => ComputeWorkers.Shared.For(H, W * Cost, this);
+
+        /// <summary>
+        /// A texel's work in units of a plain texel (a few loads and a store): the pool gives a
+        /// dispatch threads by texels times this, so a small grid of costly texels is still shared out.
+        /// </summary>
+        protected virtual int Cost => 1;
 
         public abstract void Rows(int from, int to);
 
@@ -275,77 +343,132 @@ public static class FluidKernels
         private float[] columnU = Array.Empty<float>();
         private int runs;
 
+        // Rows are traced in bands and blended in blocks of columns: a stirred velocity moves the
+        // traced-back points of one row up and down across many source rows, and a block of a band
+        // reads a compact patch of the source where a whole row would read a little of many rows
+        // (and miss the caches and the address translation buffers for each).
+        private const int Band = 8, Block = 64;
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override void Rows(int from, int to)
         {
             int left = 0, right = W;
-            int vw = vel.Width, vh = vel.Height, sw = src.Width, sh = src.Height, ow = dst.Width;
-            ref float velData = ref At(vel.Data);
+            int vw = vel.Width, sw = src.Width, sh = src.Height, ow = dst.Width;
             ref float s = ref At(src.Data);
             ref float o = ref At(dst.Data);
-            // Scratch: the row of the velocity grid, then the traced-back u and v of every output column.
-            var scratchRow = Scratch(vw * 2 + 2 * W + 16);
+            // Scratch: the row of the velocity grid, then the traced-back u and v of every output column, per row of a band.
+            int stride = 2 * W + 16;
+            var scratchRow = Scratch(vw * 2 + Band * stride);
             ref float r = ref At(scratchRow);
-            ref float su = ref Unsafe.Add(ref r, vw * 2);
-            ref float sv = ref Unsafe.Add(ref su, W + 8);
-            ref float weight = ref At(velColumns.Weight);
-            ref float cu0 = ref At(columnU);
+            ref float band = ref Unsafe.Add(ref r, vw * 2);
             var dec = Vector128.Create(decay);
+            var dec8 = Vector256.Create(decay);
             var taps = default(Taps8Block);
-            var stepU8 = Vector256.Create(stepU);
-            var stepV8 = Vector256.Create(stepV);
-            for (int y = from; y < to; y++)
+            var corners = default(Lane8<long>);
+            bool pairs = PairBlends && sw >= 2 && sh >= 2;
+            ref float sAbove = ref Unsafe.Add(ref s, pairs ? sw * 4 : 0);
+            // Lane selectors that spread the weights of lanes (0, 1), (2, 3), (4, 5) and (6, 7) over the two halves of a vector.
+            var pair0 = Vector256.Create(0, 0, 0, 0, 1, 1, 1, 1);
+            var pair1 = Vector256.Create(2, 2, 2, 2, 3, 3, 3, 3);
+            var pair2 = Vector256.Create(4, 4, 4, 4, 5, 5, 5, 5);
+            var pair3 = Vector256.Create(6, 6, 6, 6, 7, 7, 7, 7);
+            // Columns blended eight at a time; the rest one by one.
+            int wide = pairs ? left + (right - left) / 8 * 8 : left;
+            for (int yb = from; yb < to; yb += Band)
             {
-                float v = (y + 0.5f) * InvH;
-                int y0 = Tap(v, vh, out int y1, out float ty);
-                int r0 = y0 * vw * 4, r1 = y1 * vw * 4;
-                for (int j = 0; j < vw; j++)
+                int n = Math.Min(Band, to - yb);
+                for (int i = 0; i < n; i++) Trace(yb + i, ref r, ref Unsafe.Add(ref band, i * stride), ref Unsafe.Add(ref band, i * stride + W + 8));
+                for (int cb = left; cb < wide; cb += Block)
                 {
-                    float ax = Unsafe.Add(ref velData, r0 + j * 4), ay = Unsafe.Add(ref velData, r0 + j * 4 + 1);
-                    float bx = Unsafe.Add(ref velData, r1 + j * 4), by = Unsafe.Add(ref velData, r1 + j * 4 + 1);
-                    Unsafe.Add(ref r, j * 2) = ax + (bx - ax) * ty;
-                    Unsafe.Add(ref r, j * 2 + 1) = ay + (by - ay) * ty;
-                }
-                var v8 = Vector256.Create(v);
-                for (int k = 0; k < runs; k++)
-                {
-                    int first = Math.Max(left, runStart[k]), end = Math.Min(right, runStart[k + 1]);
-                    if (first >= end) continue;
-                    int j0 = velColumns.Lower[first] * 2, j1 = velColumns.Upper[first] * 2;
-                    float ax = Unsafe.Add(ref r, j0), ay = Unsafe.Add(ref r, j0 + 1);
-                    float dx = Unsafe.Add(ref r, j1) - ax, dy = Unsafe.Add(ref r, j1 + 1) - ay;
-                    int x = first;
-                    if (end - first >= 8)
+                    int ce = Math.Min(cb + Block, wide);
+                    for (int i = 0; i < n; i++)
                     {
-                        var ax8 = Vector256.Create(ax);
-                        var ay8 = Vector256.Create(ay);
-                        var dx8 = Vector256.Create(dx);
-                        var dy8 = Vector256.Create(dy);
-                        for (; x + 8 <= end; x += 8)
+                        ref float su = ref Unsafe.Add(ref band, i * stride);
+                        ref float sv = ref Unsafe.Add(ref su, W + 8);
+                        int outRow = (yb + i) * ow * 4;
+                        for (int c = cb; c < ce; c += 8)
                         {
-                            var w8 = Vector256.LoadUnsafe(ref weight, (nuint)x);
-                            var velX = ax8 + dx8 * w8;
-                            var velY = ay8 + dy8 * w8;
-                            (Vector256.LoadUnsafe(ref cu0, (nuint)x) - velX * stepU8).StoreUnsafe(ref su, (nuint)x);
-                            (v8 - velY * stepV8).StoreUnsafe(ref sv, (nuint)x);
+                            Corners8(Vector256.LoadUnsafe(ref su, (nuint)c), Vector256.LoadUnsafe(ref sv, (nuint)c), sw, sh, ref corners, out var wx, out var wy);
+                            int at = outRow + c * 4;
+                            (Blend2(ref s, ref sAbove, corners[0], corners[1], Avx2.PermuteVar8x32(wx, pair0), Avx2.PermuteVar8x32(wy, pair0)) * dec8).StoreUnsafe(ref o, (nuint)at);
+                            (Blend2(ref s, ref sAbove, corners[2], corners[3], Avx2.PermuteVar8x32(wx, pair1), Avx2.PermuteVar8x32(wy, pair1)) * dec8).StoreUnsafe(ref o, (nuint)(at + 8));
+                            (Blend2(ref s, ref sAbove, corners[4], corners[5], Avx2.PermuteVar8x32(wx, pair2), Avx2.PermuteVar8x32(wy, pair2)) * dec8).StoreUnsafe(ref o, (nuint)(at + 16));
+                            (Blend2(ref s, ref sAbove, corners[6], corners[7], Avx2.PermuteVar8x32(wx, pair3), Avx2.PermuteVar8x32(wy, pair3)) * dec8).StoreUnsafe(ref o, (nuint)(at + 24));
                         }
                     }
-                    for (; x < end; x++)
+                }
+                for (int i = 0; i < n; i++)
+                {
+                    ref float su = ref Unsafe.Add(ref band, i * stride);
+                    ref float sv = ref Unsafe.Add(ref su, W + 8);
+                    int outRow = (yb + i) * ow * 4;
+                    int c = wide;
+                    for (; c + 8 <= right; c += 8)
                     {
-                        float w = Unsafe.Add(ref weight, x);
-                        Unsafe.Add(ref su, x) = Unsafe.Add(ref cu0, x) - (ax + dx * w) * stepU;
-                        Unsafe.Add(ref sv, x) = v - (ay + dy * w) * stepV;
+                        Taps8(Vector256.LoadUnsafe(ref su, (nuint)c), Vector256.LoadUnsafe(ref sv, (nuint)c), sw, sh, ref taps);
+                        for (int l = 0; l < 8; l++) Store(Blend(ref s, ref taps, l) * dec, ref o, outRow + (c + l) * 4);
+                    }
+                    for (; c < right; c++)
+                    {
+                        Store(Sample(ref s, sw, sh, Unsafe.Add(ref su, c), Unsafe.Add(ref sv, c)) * dec, ref o, outRow + c * 4);
                     }
                 }
-                int outRow = y * ow * 4;
-                int c = left;
-                for (; c + 8 <= right; c += 8)
+            }
+        }
+
+        /// <summary>
+        /// The traced-back u and v of every output column of row <paramref name="y"/>: the row's
+        /// velocity-grid row blended once into <paramref name="r"/>, then along each run of columns
+        /// between the same two velocity columns one linear blend, eight columns at a time.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)]
+        private void Trace(int y, ref float r, ref float su, ref float sv)
+        {
+            int left = 0, right = W, vw = vel.Width, vh = vel.Height;
+            ref float velData = ref At(vel.Data);
+            ref float weight = ref At(velColumns.Weight);
+            ref float cu0 = ref At(columnU);
+            var stepU8 = Vector256.Create(stepU);
+            var stepV8 = Vector256.Create(stepV);
+            float v = (y + 0.5f) * InvH;
+            int y0 = Tap(v, vh, out int y1, out float ty);
+            int r0 = y0 * vw * 4, r1 = y1 * vw * 4;
+            for (int j = 0; j < vw; j++)
+            {
+                float ax = Unsafe.Add(ref velData, r0 + j * 4), ay = Unsafe.Add(ref velData, r0 + j * 4 + 1);
+                float bx = Unsafe.Add(ref velData, r1 + j * 4), by = Unsafe.Add(ref velData, r1 + j * 4 + 1);
+                Unsafe.Add(ref r, j * 2) = ax + (bx - ax) * ty;
+                Unsafe.Add(ref r, j * 2 + 1) = ay + (by - ay) * ty;
+            }
+            var v8 = Vector256.Create(v);
+            for (int k = 0; k < runs; k++)
+            {
+                int first = Math.Max(left, runStart[k]), end = Math.Min(right, runStart[k + 1]);
+                if (first >= end) continue;
+                int j0 = velColumns.Lower[first] * 2, j1 = velColumns.Upper[first] * 2;
+                float ax = Unsafe.Add(ref r, j0), ay = Unsafe.Add(ref r, j0 + 1);
+                float dx = Unsafe.Add(ref r, j1) - ax, dy = Unsafe.Add(ref r, j1 + 1) - ay;
+                int x = first;
+                if (end - first >= 8)
                 {
-                    Taps8(Vector256.LoadUnsafe(ref su, (nuint)c), Vector256.LoadUnsafe(ref sv, (nuint)c), sw, sh, ref taps);
-                    for (int l = 0; l < 8; l++) Store(Blend(ref s, ref taps, l) * dec, ref o, outRow + (c + l) * 4);
+                    var ax8 = Vector256.Create(ax);
+                    var ay8 = Vector256.Create(ay);
+                    var dx8 = Vector256.Create(dx);
+                    var dy8 = Vector256.Create(dy);
+                    for (; x + 8 <= end; x += 8)
+                    {
+                        var w8 = Vector256.LoadUnsafe(ref weight, (nuint)x);
+                        var velX = ax8 + dx8 * w8;
+                        var velY = ay8 + dy8 * w8;
+                        (Vector256.LoadUnsafe(ref cu0, (nuint)x) - velX * stepU8).StoreUnsafe(ref su, (nuint)x);
+                        (v8 - velY * stepV8).StoreUnsafe(ref sv, (nuint)x);
+                    }
                 }
-                for (; c < right; c++)
+                for (; x < end; x++)
                 {
-                    Store(Sample(ref s, sw, sh, Unsafe.Add(ref su, c), Unsafe.Add(ref sv, c)) * dec, ref o, outRow + c * 4);
+                    float w = Unsafe.Add(ref weight, x);
+                    Unsafe.Add(ref su, x) = Unsafe.Add(ref cu0, x) - (ax + dx * w) * stepU;
+                    Unsafe.Add(ref sv, x) = v - (ay + dy * w) * stepV;
                 }
             }
         }
@@ -440,6 +563,7 @@ public static class FluidKernels
             }
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override void Rows(int from, int to)
         {
             if (resample)
@@ -463,6 +587,7 @@ public static class FluidKernels
             }
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private void ResampledRows(int from, int to)
         {
             ref float s = ref At(src.Data);
@@ -517,6 +642,7 @@ public static class FluidKernels
             return Covers(dst);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override void Rows(int from, int to)
         {
             ref float v = ref At(vel.Data);
@@ -554,6 +680,7 @@ public static class FluidKernels
             return Covers(dst);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override void Rows(int from, int to)
         {
             ref float c = ref At(curl.Data);
@@ -599,6 +726,7 @@ public static class FluidKernels
             return Covers(dst);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override void Rows(int from, int to)
         {
             ref float v = ref At(vel.Data);
@@ -638,6 +766,7 @@ public static class FluidKernels
             return Covers(dst);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override void Rows(int from, int to)
         {
             ref float pd = ref At(p.Data);
@@ -688,6 +817,7 @@ public static class FluidKernels
             return Covers(dst);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override void Rows(int from, int to)
         {
             ref float v = ref At(vel.Data);
@@ -726,6 +856,7 @@ public static class FluidKernels
             return Covers(dst);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override void Rows(int from, int to)
         {
             var texels = MemoryMarshal.Cast<float, Vector4>(dst.Data.AsSpan());
@@ -766,15 +897,17 @@ public static class FluidKernels
             float ox = texel.X * step * 0.5f;
             FillTaps(ref left, W, InvW, -ox, src.Width);
             FillTaps(ref right, W, InvW, ox, src.Width);
+            // Sixteen taps of the dye per texel (four where they land on centres), so several plain texels' work a texel.
             // With the dye a whole multiple of the bloom size and a step of one texel, every tap lands
             // on a texel centre (all weights 0): rows whose taps do so average four texels.
             onCentres = true;
             for (int x = 0; x < W && onCentres; x++) onCentres = left.Weight[x] == 0f && right.Weight[x] == 0f;
-            ComputeWorkers.Shared.For(H, W, this);
+            ComputeWorkers.Shared.For(H, W * 8, this);
         }
 
         private bool onCentres;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override void Rows(int from, int to)
         {
             ref float s = ref At(src.Data);
@@ -807,6 +940,7 @@ public static class FluidKernels
             }
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private void CentredRow(ref float s, ref float o, int bottom, int top, int outRow, Vector128<float> quarter)
         {
             int[] l = left.Lower, r = right.Lower;
@@ -844,6 +978,9 @@ public static class FluidKernels
 
         public BloomBlur(string name, bool horizontal) : base(name) => this.horizontal = horizontal;
 
+        // Five taps a texel.
+        protected override int Cost => 2;
+
         protected override bool Bind(in ComputeDispatch d)
         {
             src = d.Texture("_InputTextureRead");
@@ -853,6 +990,7 @@ public static class FluidKernels
             return Covers(dst);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override void Rows(int from, int to)
         {
             // Taps on texel centres need the input's size and a step of one input texel.
@@ -863,6 +1001,7 @@ public static class FluidKernels
             else VerticalRows(from, to);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private void HorizontalRows(int from, int to)
         {
             ref float s = ref At(src.Data);
@@ -871,11 +1010,30 @@ public static class FluidKernels
             var w0 = Vector128.Create(W0);
             var w1 = Vector128.Create(W1);
             var w2 = Vector128.Create(W2);
+            var v0 = Vector256.Create(W0);
+            var v1 = Vector256.Create(W1);
+            var v2 = Vector256.Create(W2);
             for (int y = from; y < to; y++)
             {
                 int row = y * sw * 4, outRow = y * dst.Width * 4;
-                for (int x = 0; x < W; x++)
+                // Texels 2 .. last - 2 have all their taps inside the row: two texels (eight floats) at a
+                // time, each float the same five products summed in the same order as one texel at a time.
+                int x = 2;
+                for (; x + 2 <= W && x + 3 <= last; x += 2)
                 {
+                    int i = row + x * 4;
+                    var c = Vector256.LoadUnsafe(ref s, (nuint)(i - 8)) * v0;
+                    c += Vector256.LoadUnsafe(ref s, (nuint)(i - 4)) * v1;
+                    c += Vector256.LoadUnsafe(ref s, (nuint)i) * v2;
+                    c += Vector256.LoadUnsafe(ref s, (nuint)(i + 4)) * v1;
+                    c += Vector256.LoadUnsafe(ref s, (nuint)(i + 8)) * v0;
+                    c.StoreUnsafe(ref o, (nuint)(outRow + x * 4));
+                }
+                int done = x;
+                for (x = 0; x < W; x++)
+                {
+                    if (x == 2) x = done;
+                    if (x >= W) break;
                     Vector128<float> c;
                     if (x >= 2 && x + 2 <= last)
                     {
@@ -899,6 +1057,7 @@ public static class FluidKernels
             }
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private void VerticalRows(int from, int to)
         {
             ref float s = ref At(src.Data);
@@ -934,6 +1093,7 @@ public static class FluidKernels
             }
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private void SampledRows(int from, int to)
         {
             ref float s = ref At(src.Data);
@@ -974,9 +1134,11 @@ public static class FluidKernels
         protected override void Execute()
         {
             FillTaps(ref columns, W, InvW, 0f, dye.Width);
-            ComputeWorkers.Shared.For(H, W, this);
+            // Four taps of the dye and the brightness per texel: several plain texels' work.
+            ComputeWorkers.Shared.For(H, W * 8, this);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override void Rows(int from, int to)
         {
             ref float s = ref At(dye.Data);
@@ -1037,8 +1199,25 @@ public static class FluidKernels
             if (rays.Length != n) rays = new float[n];
             ComputeWorkers.Shared.For(mask.Height, mask.Width * Taps, atMask);
             FillTaps(ref columns, W, InvW, 0f, mask.Width);
+            // The columns' offsets in floats and their weights four times over, one texel's worth
+            // each, so that two output texels blend as one 256-bit vector.
+            if (spreadWeights.Length < W * 4)
+            {
+                spreadWeights = new float[W * 4];
+                spreadLower = new int[W];
+                spreadUpper = new int[W];
+            }
+            for (int x = 0; x < W; x++)
+            {
+                spreadLower[x] = columns.Lower[x] * 4;
+                spreadUpper[x] = columns.Upper[x] * 4;
+                spreadWeights.AsSpan(x * 4, 4).Fill(columns.Weight[x]);
+            }
             ComputeWorkers.Shared.For(H, W, this);
         }
+
+        private float[] spreadWeights = Array.Empty<float>();
+        private int[] spreadLower = Array.Empty<int>(), spreadUpper = Array.Empty<int>();
 
         private sealed class RaysAtMask : IRowWork
         {
@@ -1046,6 +1225,7 @@ public static class FluidKernels
 
             public RaysAtMask(Sunrays kernel) => k = kernel;
 
+            [MethodImpl(MethodImplOptions.AggressiveOptimization)]
             public void Rows(int from, int to)
             {
                 var m = k.mask;
@@ -1056,11 +1236,49 @@ public static class FluidKernels
                 var taps = default(Taps8Block);
                 var sums = default(Lane8<Vector128<float>>);
                 const float Step = Density / Taps;
+                var corners = default(Lane8<long>);
+                bool pairs = PairBlends && mw >= 2 && mh >= 2;
+                ref float above = ref Unsafe.Add(ref md, pairs ? mw * 4 : 0);
+                var scale8 = Vector256.Create(k.weight * Exposure / Taps);
+                var one = Vector256.Create(1f);
+                var pair0 = Vector256.Create(0, 0, 0, 0, 1, 1, 1, 1);
+                var pair1 = Vector256.Create(2, 2, 2, 2, 3, 3, 3, 3);
+                var pair2 = Vector256.Create(4, 4, 4, 4, 5, 5, 5, 5);
+                var pair3 = Vector256.Create(6, 6, 6, 6, 7, 7, 7, 7);
                 for (int y = from; y < to; y++)
                 {
                     float v = (y + 0.5f) / mh;
                     int x = 0;
                     // Eight texels of the row march together: their taps are worked out as vectors, their sums kept per lane.
+                    if (pairs)
+                    {
+                        for (; x + 8 <= mw; x += 8)
+                        {
+                            var u8 = (Vector256.ConvertToSingle(Vector256.Create(x) + Lanes) + Vector256.Create(0.5f)) / Vector256.Create((float)mw);
+                            var du = (u8 - Vector256.Create(0.5f)) * Vector256.Create(Step);
+                            var cu8 = u8;
+                            float dv = (v - 0.5f) * Step, cv = v, fall = 1f;
+                            Vector256<float> s0 = default, s1 = default, s2 = default, s3 = default;
+                            for (int t = 0; t < Taps; t++)
+                            {
+                                cu8 -= du;
+                                cv -= dv;
+                                Corners8(cu8, Vector256.Create(cv), mw, mh, ref corners, out var wx, out var wy);
+                                var f = Vector256.Create(fall);
+                                s0 += Blend2(ref md, ref above, corners[0], corners[1], Avx2.PermuteVar8x32(wx, pair0), Avx2.PermuteVar8x32(wy, pair0)) * f;
+                                s1 += Blend2(ref md, ref above, corners[2], corners[3], Avx2.PermuteVar8x32(wx, pair1), Avx2.PermuteVar8x32(wy, pair1)) * f;
+                                s2 += Blend2(ref md, ref above, corners[4], corners[5], Avx2.PermuteVar8x32(wx, pair2), Avx2.PermuteVar8x32(wy, pair2)) * f;
+                                s3 += Blend2(ref md, ref above, corners[6], corners[7], Avx2.PermuteVar8x32(wx, pair3), Avx2.PermuteVar8x32(wy, pair3)) * f;
+                                fall *= Decay;
+                            }
+                            int at = (y * mw + x) * 4;
+                            // Alpha (elements 3 and 7) becomes 1.
+                            Avx.Blend(s0 * scale8, one, 0b1000_1000).StoreUnsafe(ref r, (nuint)at);
+                            Avx.Blend(s1 * scale8, one, 0b1000_1000).StoreUnsafe(ref r, (nuint)(at + 8));
+                            Avx.Blend(s2 * scale8, one, 0b1000_1000).StoreUnsafe(ref r, (nuint)(at + 16));
+                            Avx.Blend(s3 * scale8, one, 0b1000_1000).StoreUnsafe(ref r, (nuint)(at + 24));
+                        }
+                    }
                     for (; x + 8 <= mw; x += 8)
                     {
                         var u8 = (Vector256.ConvertToSingle(Vector256.Create(x) + Lanes) + Vector256.Create(0.5f)) / Vector256.Create((float)mw);
@@ -1098,6 +1316,7 @@ public static class FluidKernels
             }
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override void Rows(int from, int to)
         {
             ref float o = ref At(dst.Data);
@@ -1111,9 +1330,28 @@ public static class FluidKernels
             {
                 int y0 = Tap((y + 0.5f) * InvH, mh, out int y1, out float ty);
                 int r0 = y0 * mw * 4, r1 = y1 * mw * 4;
-                for (int j = 0; j < mw * 4; j += 4) Store(Lerp(Load(ref r, r0 + j), Load(ref r, r1 + j), ty), ref blended, j);
+                // The two rows' blend, float by float (a lerp per channel either way), eight at a time.
+                int n = mw * 4, j = 0;
+                var ty8 = Vector256.Create(ty);
+                for (; j + 8 <= n; j += 8)
+                {
+                    var a = Vector256.LoadUnsafe(ref r, (nuint)(r0 + j));
+                    Vector256.FusedMultiplyAdd(Vector256.LoadUnsafe(ref r, (nuint)(r1 + j)) - a, ty8, a).StoreUnsafe(ref blended, (nuint)j);
+                }
+                for (; j < n; j += 4) Store(Lerp(Load(ref r, r0 + j), Load(ref r, r1 + j), ty), ref blended, j);
                 int outRow = y * dst.Width * 4;
-                for (int x = 0; x < W; x++)
+                int x = 0;
+                ref int lower = ref MemoryMarshal.GetArrayDataReference(spreadLower);
+                ref int upper = ref MemoryMarshal.GetArrayDataReference(spreadUpper);
+                ref float weights = ref At(spreadWeights);
+                // Two texels at a time: the same lerps, with each texel's weight in its half of the vector.
+                for (; x + 2 <= W; x += 2)
+                {
+                    var a = Vector256.Create(Load(ref blended, Unsafe.Add(ref lower, x)), Load(ref blended, Unsafe.Add(ref lower, x + 1)));
+                    var b = Vector256.Create(Load(ref blended, Unsafe.Add(ref upper, x)), Load(ref blended, Unsafe.Add(ref upper, x + 1)));
+                    Vector256.FusedMultiplyAdd(b - a, Vector256.LoadUnsafe(ref weights, (nuint)(x * 4)), a).StoreUnsafe(ref o, (nuint)(outRow + x * 4));
+                }
+                for (; x < W; x++)
                 {
                     var c = Lerp(Load(ref blended, cl[x] * 4), Load(ref blended, cu[x] * 4), cw[x]);
                     Store(c, ref o, outRow + x * 4);
