@@ -17,8 +17,11 @@ namespace Bench;
 /// screen-space layers (text, interface). Unpaced frames give the time and CPU (all threads, the
 /// software GL's included) per frame of each loop and their ratio; a paced run at 60 frames a second
 /// shows whether the theme holds it; the main thread's allocations per frame are counted over the
-/// measured frames. Run it under xvfb: <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c
-/// Release --project bench/Bench -- window [--quality NAME] [--samples a,b] [--frames N]</c>.
+/// measured frames. Where the level smooths edges, a third loop runs the same frames with the
+/// smoothing switched off, for the anti-aliasing's cost. The loops take turns over several rounds
+/// and each figure is the median of its rounds. Run it under xvfb: <c>xvfb-run -a -s "-screen 0
+/// 1280x1024x24" dotnet run -c Release --project bench/Bench -- window [--quality NAME] [--samples
+/// a,b] [--frames N] [--rounds N] [--window-msaa] [--no-aa] [--shots DIR]</c>.
 /// </summary>
 public sealed unsafe class WindowMeasurement : IMeasurement
 {
@@ -32,9 +35,9 @@ public sealed unsafe class WindowMeasurement : IMeasurement
         string themes = BenchArgs.ThemesDirectory();
         var names = options.Samples ?? SampleThemes.List(themes);
         if (names.Count == 0) throw new InvalidOperationException("no sample themes in " + themes + "; build the solution first");
-        using var window = DesktopWindow.Open(new DesktopWindowOptions { Title = "bench" });
-        Console.WriteLine($"window {window.Width} x {window.Height}; quality {options.Quality ?? "default"}; {options.Frames} frames a round, 2 rounds; {Environment.ProcessorCount} processors");
-        Console.WriteLine($"{"sample",-14} {"draws",6} {"ms/frame",9} {"raw ms",7} {"ratio",6} {"CPU ms",7} {"raw CPU",8} {"ratio",6} {"fps@60",7} {"B/frame",8}  level / offscreen / shadows");
+        using var window = DesktopWindow.Open(new DesktopWindowOptions { Title = "bench", Multisample = options.WindowMultisample });
+        Console.WriteLine($"window {window.Width} x {window.Height}; quality {options.Quality ?? "default"}; {options.Frames} frames a round, {options.Rounds} rounds; window {(options.WindowMultisample ? "" : "not ")}multisampled; {Environment.ProcessorCount} processors");
+        Console.WriteLine($"{"sample",-14} {"draws",6} {"ms/frame",9} {"raw ms",7} {"ratio",6} {"CPU ms",7} {"raw CPU",8} {"ratio",6} {"fps@60",7} {"B/frame",8} {"AA x",5} {"AA CPU",6}  level / offscreen / shadows");
         var rows = new List<Row>();
         foreach (var name in names)
         {
@@ -42,7 +45,7 @@ public sealed unsafe class WindowMeasurement : IMeasurement
             {
                 var row = MeasureSample(window, themes, name, options);
                 rows.Add(row);
-                Console.WriteLine($"{name,-14} {row.Draws,6} {row.Ms,9:F2} {row.RawMs,7:F2} {row.Ms / row.RawMs,6:F2} {row.Cpu,7:F2} {row.RawCpu,8:F2} {row.Cpu / row.RawCpu,6:F2} {row.Fps60,7:F1} {row.Bytes,8:F0}  {row.Notes}");
+                Console.WriteLine($"{name,-14} {row.Draws,6} {row.Ms,9:F2} {row.RawMs,7:F2} {row.Ms / row.RawMs,6:F2} {row.Cpu,7:F2} {row.RawCpu,8:F2} {row.Cpu / row.RawCpu,6:F2} {row.Fps60,7:F1} {row.Bytes,8:F0} {Ratio(row.AaTime),5} {Ratio(row.AaCpu),6}  {row.Notes}");
             }
             catch (Exception e)
             {
@@ -55,10 +58,41 @@ public sealed unsafe class WindowMeasurement : IMeasurement
             double worstCpu = rows.Where(r => !r.Simulation).Select(r => r.Cpu / r.RawCpu).DefaultIfEmpty(0).Max();
             double slowest60 = rows.Where(r => !r.Simulation).Select(r => r.Fps60).DefaultIfEmpty(0).Min();
             Console.WriteLine($"all but the simulations: worst time ratio {worstTime:F2}, worst CPU ratio {worstCpu:F2}, lowest paced rate {slowest60:F1} fps");
+            var smoothed = rows.Where(r => !double.IsNaN(r.AaTime)).ToList();
+            if (smoothed.Count > 0)
+            {
+                Console.WriteLine($"anti-aliasing (AA x: the frame with it over the same frame without it, rounds taken in turn): worst {smoothed.Max(r => r.AaTime):F2} in time, {smoothed.Max(r => r.AaCpu):F2} in CPU over {smoothed.Count} samples");
+            }
         }
     }
 
-    private sealed record Row(int Draws, double Ms, double RawMs, double Cpu, double RawCpu, double Fps60, double Bytes, string Notes, bool Simulation);
+    private sealed record Row(int Draws, double Ms, double RawMs, double Cpu, double RawCpu, double Fps60, double Bytes, double AaTime, double AaCpu, string Notes, bool Simulation);
+
+    /// <summary>Whether the pipeline in effect smooths edges (anti-aliasing above 1).</summary>
+    private static bool HasAntiAliasing(SceneEngine engine) => engine.Quality.EffectivePipeline is { AntiAliasing: > 1 };
+
+    /// <summary>
+    /// Puts a copy of the pipeline in effect without its edge smoothing on the current level and
+    /// answers how to put the original back (on the same level, should the theme move the level).
+    /// </summary>
+    private static Action WithoutAntiAliasing(SceneEngine engine)
+    {
+        var quality = engine.Quality;
+        int level = quality.CurrentIndex;
+        var own = quality.GetPipeline(level);
+        var source = quality.EffectivePipeline ?? QualityLevels.DefaultPipelineAsset;
+        quality.SetPipeline(level, new RenderPipelineAsset
+        {
+            Name = source.Name + "NoAA",
+            RenderScale = source.RenderScale,
+            AntiAliasing = 1,
+            Shadows = source.Shadows,
+            ShadowMapSize = source.ShadowMapSize,
+            PostEffects = source.PostEffects,
+            AdditionalLights = source.AdditionalLights,
+        });
+        return () => quality.SetPipeline(level, own);
+    }
 
     private static readonly string[] Simulations = { "fluid", "pond", "ragdoll" };
 
@@ -83,22 +117,7 @@ public sealed unsafe class WindowMeasurement : IMeasurement
             if (level < 0) throw new ArgumentException("no quality level " + options.Quality);
             engine.Quality.SetLevel(level);
         }
-        if (options.NoAntiAliasing)
-        {
-            // The level's own pipeline, or the default one it falls back to, without its edge smoothing.
-            int current = engine.Quality.CurrentIndex;
-            var source = engine.Quality.EffectivePipeline ?? QualityLevels.DefaultPipelineAsset;
-            engine.Quality.SetPipeline(current, new RenderPipelineAsset
-            {
-                Name = source.Name + "NoAA",
-                RenderScale = source.RenderScale,
-                AntiAliasing = 1,
-                Shadows = source.Shadows,
-                ShadowMapSize = source.ShadowMapSize,
-                PostEffects = source.PostEffects,
-                AdditionalLights = source.AdditionalLights,
-            });
-        }
+        if (options.NoAntiAliasing) WithoutAntiAliasing(engine);
         using var player = new DesktopPlayer(engine, window, new DesktopPlayerOptions { TouchSimulation = touchFx });
         var finger = new CirclingFinger(window.Width, window.Height) { Active = touchFx || name is "fluid" or "pond" };
         engine.InputDevice = new CompositeInputDevice(player.Input, session.ScriptInput, finger);
@@ -117,22 +136,33 @@ public sealed unsafe class WindowMeasurement : IMeasurement
         for (int i = 0; i < 60; i++) Step();
 
         var drawList = new DrawList();
-        double ms = 0, raw = 0, cpu = 0, rawCpu = 0;
+        var ms = new List<double>(); var raw = new List<double>(); var cpu = new List<double>(); var rawCpu = new List<double>();
+        var noAa = new List<double>(); var noAaCpu = new List<double>();
         long bytes = 0;
-        int frames = options.Frames;
+        int frames = options.Frames, rounds = options.Rounds;
         var rawMaterial = Raylib.LoadMaterialDefault();
         try
         {
-            for (int round = 0; round < 2; round++)
+            // The loops take turns, round after round, so all see the same load on the machine; each
+            // figure is the median of its rounds, which a round disturbed by other work does not move.
+            for (int round = 0; round < rounds; round++)
             {
                 Raylib.SetTargetFPS(0);
                 var (t, c, b) = Measure(frames, () => Step());
-                ms += t; cpu += c; bytes += b;
+                ms.Add(t); cpu.Add(c); bytes += b;
                 player.Renderer.Recording = drawList;
                 Step();
                 player.Renderer.Recording = null;
                 var (rt, rc, _) = Measure(frames, () => DrawRaw(drawList, rawMaterial, player, engine));
-                raw += rt; rawCpu += rc;
+                raw.Add(rt); rawCpu.Add(rc);
+                // The same frames with the level's anti-aliasing switched off, after the other two loops.
+                if (!HasAntiAliasing(engine)) continue;
+                var restore = WithoutAntiAliasing(engine);
+                Step();
+                var (nt, nc, _) = Measure(frames, () => Step());
+                restore();
+                Step();
+                noAa.Add(nt); noAaCpu.Add(nc);
             }
             if (options.Shots != null)
             {
@@ -159,7 +189,9 @@ public sealed unsafe class WindowMeasurement : IMeasurement
             var stats = player.Renderer.LastFrame;
             string notes = $"{engine.Quality.CurrentName} / {(stats.Offscreen ? $"{stats.SceneWidth}x{stats.SceneHeight}" : "no")} / {(stats.Shadows ? "yes" : "no")}";
             if (video != null) notes += $"; video pictures shown {picturesPerSecond:F1} a second";
-            return new Row(drawList.Meshes.Count + drawList.Quads.Count, ms / 2, raw / 2, cpu / 2, rawCpu / 2, fps, bytes / (2.0 * frames), notes, Simulations.Contains(name));
+            double aaTime = noAa.Count > 0 ? Median(ms) / Median(noAa) : double.NaN;
+            double aaCpu = noAa.Count > 0 ? Median(cpu) / Median(noAaCpu) : double.NaN;
+            return new Row(drawList.Meshes.Count + drawList.Quads.Count, Median(ms), Median(raw), Median(cpu), Median(rawCpu), fps, bytes / ((double)rounds * frames), aaTime, aaCpu, notes, Simulations.Contains(name));
         }
         finally
         {
@@ -167,6 +199,15 @@ public sealed unsafe class WindowMeasurement : IMeasurement
             Raylib.MemFree(rawMaterial.Maps);
         }
     }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        int mid = sorted.Length / 2;
+        return sorted.Length % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
+    }
+
+    private static string Ratio(double r) => double.IsNaN(r) ? "-" : r.ToString("F2", System.Globalization.CultureInfo.InvariantCulture);
 
     private static bool IsThemeActive(SceneEngine engine)
         => engine.Scenes.ActiveScene is { } s && s.Name is not ("Main" or "Loading");
@@ -309,12 +350,18 @@ internal sealed class BenchArgs
 
     public IReadOnlyList<string>? Samples { get; private set; }
 
-    public int Frames { get; private set; } = 120;
+    public int Frames { get; private set; } = 60;
+
+    /// <summary>Rounds of the window bench's loops, taken in turn.</summary>
+    public int Rounds { get; private set; } = 5;
 
     public int Switches { get; private set; } = 200;
 
-    /// <summary>Run the level with anti-aliasing 1 (the window stays multisampled: this measures the offscreen edge filter).</summary>
+    /// <summary>Run the level with anti-aliasing 1 throughout (no edge filter).</summary>
     public bool NoAntiAliasing { get; private set; }
+
+    /// <summary>Open the window multisampled (4×), as it was by default before the edge filter.</summary>
+    public bool WindowMultisample { get; private set; }
 
     /// <summary>Say more while measuring (the memory bench: each switch that raised the peak).</summary>
     public bool Verbose { get; private set; }
@@ -330,11 +377,13 @@ internal sealed class BenchArgs
         {
             if (args[i] == "--verbose") result.Verbose = true;
             if (args[i] == "--no-aa") result.NoAntiAliasing = true;
+            if (args[i] == "--window-msaa") result.WindowMultisample = true;
             if (i == args.Length - 1) break;
             switch (args[i])
             {
                 case "--quality": result.Quality = args[++i]; break;
                 case "--samples": result.Samples = args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries); break;
+                case "--rounds": result.Rounds = Math.Max(1, int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture)); break;
                 case "--frames": result.Frames = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
                 case "--shots": result.Shots = args[++i]; break;
                 case "--switches": result.Switches = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;

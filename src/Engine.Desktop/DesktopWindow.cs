@@ -20,8 +20,12 @@ public sealed class DesktopWindowOptions
     /// <summary>Let the user resize the window; the engine's screen size follows.</summary>
     public bool Resizable { get; set; } = true;
 
-    /// <summary>Ask for a multisampled window surface (used when the scene draws straight to the window).</summary>
-    public bool Multisample { get; set; } = true;
+    /// <summary>
+    /// Ask for a 4× multisampled window surface. Off by default: with a software GL it costs more
+    /// than the whole of a light scene's frame, so the renderer smooths edges with its edge filter
+    /// instead; when on, a scene drawn straight to the window is smoothed by the surface.
+    /// </summary>
+    public bool Multisample { get; set; }
 
     /// <summary>Wait for the display's refresh when the engine's target frame rate is the platform default.</summary>
     public bool VSync { get; set; }

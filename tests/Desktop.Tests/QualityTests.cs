@@ -107,8 +107,13 @@ public class QualityTests
         });
     }
 
-    [DisplayFact]
-    public void AntiAliasing_OffscreenImage_SmoothsEdgesWithoutDrawingLarger()
+    // Full size with post effects and without (smoothed in a pass of its own or in the pass to the
+    // output), and the scene drawn smaller and scaled up (smoothed at its own size first).
+    [DisplayTheory]
+    [InlineData(1f, true, 256)]
+    [InlineData(1f, false, 256)]
+    [InlineData(0.5f, false, 128)]
+    public void AntiAliasing_OffscreenImage_SmoothsEdgesWithoutDrawingLarger(float scale, bool post, int sceneWidth)
     {
         gl.Run(() =>
         {
@@ -117,14 +122,15 @@ public class QualityTests
             // A cube turned about the view axis: its slanted edges step from pixel to pixel when hard.
             var slanted = scene.AddMesh(PrimitiveShape.Cube, new Vector3(1.2f, 1.2f, 0), new Material("Unlit") { Color = new Color(0.1f, 0.1f, 0.6f) }, "Slanted");
             slanted.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0, 0.4f, 0.5f);
-            var pipeline = new RenderPipelineAsset { RenderScale = 1f, AntiAliasing = 1, Shadows = false, PostEffects = true };
+            var pipeline = new RenderPipelineAsset { RenderScale = scale, AntiAliasing = 1, Shadows = false, PostEffects = post };
             scene.Engine.Quality.DefaultRenderPipeline = null;
             scene.Engine.Quality.CurrentPipeline = pipeline;
             var hard = scene.Draw();
+            Assert.Equal(post || scale != 1f, scene.Renderer.LastFrame.Offscreen);
             pipeline.AntiAliasing = 4;
             var smooth = scene.Draw();
-            Assert.Equal(256, scene.Renderer.LastFrame.SceneWidth);
-            Assert.False(scene.Renderer.LastFrame.SceneWidth > 256, "no supersampling");
+            Assert.True(scene.Renderer.LastFrame.Offscreen);
+            Assert.Equal(sceneWidth, scene.Renderer.LastFrame.SceneWidth);
             Assert.True(Ramps(smooth) > Ramps(hard) + 20, $"in-between edge pixels: {Ramps(smooth)} smoothed vs {Ramps(hard)} hard");
         });
 
@@ -145,7 +151,7 @@ public class QualityTests
     }
 
     [DisplayFact]
-    public void NoPipeline_BuiltInRendering_DrawsStraightWithShadows()
+    public void NoPipeline_BuiltInRendering_FullSizeSmoothedWithShadows()
     {
         gl.Run(() =>
         {
@@ -154,7 +160,9 @@ public class QualityTests
             scene.Engine.Quality.DefaultRenderPipeline = null;
             scene.Engine.Quality.CurrentPipeline = null;
             scene.Draw();
-            Assert.False(scene.Renderer.LastFrame.Offscreen);
+            // The output is not multisampled: the scene goes through an image of its own size for the edge filter.
+            Assert.True(scene.Renderer.LastFrame.Offscreen);
+            Assert.Equal(256, scene.Renderer.LastFrame.SceneWidth);
             Assert.True(scene.Renderer.LastFrame.Shadows);
         });
     }

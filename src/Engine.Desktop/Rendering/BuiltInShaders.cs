@@ -192,11 +192,46 @@ internal static class BuiltInShaders
         """;
 
     /// <summary>
-    /// The scaling pass of the offscreen scene image: an optional edge smoothing (anti-aliasing: where
-    /// the luminance of the four neighbours changes sharply, the pixel blends along the edge), an
-    /// optional light bloom (bright parts spread over two rings of taps) and a vignette. Drawn with
-    /// raylib's 2D vertex stage (fragTexCoord, texture0). The tap offsets are constants, so the
-    /// shader does no trigonometry per pixel; bloom 0 and vignette 0 skip those parts.
+    /// Edge smoothing (anti-aliasing) of the offscreen scene image, drawn at the image's own size
+    /// (one pixel per texel): where the luminance of the four neighbours changes sharply, the pixel
+    /// blends across the stronger gradient with the two neighbours along it, by how sharp the step
+    /// is; flat parts keep their pixel. Texels are read as they are (texelFetch: a software GL
+    /// filters a tap at several times the cost of a plain read), without branches (it runs both
+    /// sides of an "if" anyway). Drawn with raylib's 2D vertex stage (fragTexCoord, texture0).
+    /// </summary>
+    public const string SmoothFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        void main()
+        {
+            ivec2 size = textureSize(texture0, 0);
+            ivec2 last = size - 1;
+            ivec2 p = clamp(ivec2(fragTexCoord * vec2(size)), ivec2(0), last);
+            vec3 c = texelFetch(texture0, p, 0).rgb;
+            vec3 n = texelFetch(texture0, min(p + ivec2(0, 1), last), 0).rgb;
+            vec3 s = texelFetch(texture0, max(p - ivec2(0, 1), ivec2(0)), 0).rgb;
+            vec3 e = texelFetch(texture0, min(p + ivec2(1, 0), last), 0).rgb;
+            vec3 w = texelFetch(texture0, max(p - ivec2(1, 0), ivec2(0)), 0).rgb;
+            float lc = luma(c), ln = luma(n), ls = luma(s), le = luma(e), lw = luma(w);
+            float range = max(max(max(ln, ls), max(le, lw)), lc) - min(min(min(ln, ls), min(le, lw)), lc);
+            float horizontal = abs(ln + ls - 2.0 * lc);
+            float vertical = abs(le + lw - 2.0 * lc);
+            vec3 across = mix(e + w, n + s, step(vertical, horizontal));
+            float k = step(max(0.05, 0.125 * max(lc, 0.1)), range) * clamp(range * 2.0, 0.0, 1.0) * 0.5;
+            finalColor = vec4(mix(c, across * 0.5, k), 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The scaling pass of the offscreen scene image with post effects: a light bloom (bright parts
+    /// spread over two rings of taps) and a vignette. Drawn with raylib's 2D vertex stage
+    /// (fragTexCoord, texture0). The tap offsets are constants, so the shader does no trigonometry
+    /// per pixel; each part sits in a loop that runs zero or one time, so a part switched off
+    /// costs nothing (see the lit shaders).
     /// </summary>
     public const string PostFragment = """
         #version 330
@@ -207,11 +242,9 @@ internal static class BuiltInShaders
         uniform float bloomIntensity;
         uniform float bloomThreshold;
         uniform float vignetteStrength;
-        uniform int smoothEdges;
         out vec4 finalColor;
         const vec2 taps[8] = vec2[8](vec2(1.0, 0.0), vec2(0.7071, 0.7071), vec2(0.0, 1.0), vec2(-0.7071, 0.7071),
                                      vec2(-1.0, 0.0), vec2(-0.7071, -0.7071), vec2(0.0, -1.0), vec2(0.7071, -0.7071));
-        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
         vec3 bright(vec2 uv)
         {
             vec3 c = texture(texture0, uv).rgb;
@@ -221,25 +254,8 @@ internal static class BuiltInShaders
         void main()
         {
             vec3 c = texture(texture0, fragTexCoord).rgb;
-            if (smoothEdges != 0)
-            {
-                vec3 n = texture(texture0, fragTexCoord + vec2(0.0, texelSize.y)).rgb;
-                vec3 s = texture(texture0, fragTexCoord - vec2(0.0, texelSize.y)).rgb;
-                vec3 e = texture(texture0, fragTexCoord + vec2(texelSize.x, 0.0)).rgb;
-                vec3 w = texture(texture0, fragTexCoord - vec2(texelSize.x, 0.0)).rgb;
-                float lc = luma(c), ln = luma(n), ls = luma(s), le = luma(e), lw = luma(w);
-                float range = max(max(max(ln, ls), max(le, lw)), lc) - min(min(min(ln, ls), min(le, lw)), lc);
-                if (range > max(0.05, 0.125 * max(lc, 0.1)))
-                {
-                    // Blend across the stronger gradient with the two neighbours along it, by how sharp the step is.
-                    float horizontal = abs(ln + ls - 2.0 * lc);
-                    float vertical = abs(le + lw - 2.0 * lc);
-                    vec3 across = horizontal >= vertical ? (n + s) : (e + w);
-                    float k = clamp(range * 2.0, 0.0, 1.0) * 0.5;
-                    c = mix(c, across * 0.5, k);
-                }
-            }
-            if (bloomIntensity > 0.0)
+            int blooms = bloomIntensity > 0.0 ? 1 : 0;
+            for (int i = 0; i < blooms; i++)
             {
                 vec3 bloom = vec3(0.0);
                 for (int k = 0; k < 8; k++)
@@ -249,7 +265,8 @@ internal static class BuiltInShaders
                 }
                 c += bloom * (bloomIntensity / 12.0);
             }
-            if (vignetteStrength > 0.0)
+            int vignettes = vignetteStrength > 0.0 ? 1 : 0;
+            for (int i = 0; i < vignettes; i++)
             {
                 vec2 d = fragTexCoord - 0.5;
                 c *= 1.0 - vignetteStrength * smoothstep(0.3, 0.8, length(d * vec2(1.0, 1.2)));

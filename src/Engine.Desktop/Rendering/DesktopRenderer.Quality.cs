@@ -10,10 +10,11 @@ namespace LiveWallpaper.Engine.Desktop;
 
 /// <summary>
 /// The render pipeline's settings made visible. The scene draws straight into the output unless the
-/// render scale or the post effects need an offscreen scene image, which is then scaled to the
-/// output in one pass that also does the post effects (light bloom and vignette). Anti-aliasing is
-/// never supersampling: straight to the window it is the window's multisampled surface, through the
-/// offscreen image an edge-smoothing filter in the scaling pass. Shadows of the main directional
+/// render scale, the post effects or the anti-aliasing need an offscreen scene image, which is then
+/// scaled to the output in one pass that also does the post effects (light bloom and vignette).
+/// Anti-aliasing is never supersampling: it is an edge filter run on the scene image at its own size
+/// (in the pass to the output when that pass neither scales nor adds post effects), or, where the
+/// window was opened multisampled and the scene draws straight to it, the window's surface. Shadows of the main directional
 /// light come from a shadow map of the pipeline's size, drawn again only when a caster, the light or
 /// the shadowed view moved.
 /// </summary>
@@ -26,24 +27,37 @@ public sealed unsafe partial class DesktopRenderer
     private bool shadowsThisFrame;
     private Matrix4x4 shadowMatrix;
     private double shadowSignature = double.NaN;
-    private int postTexelLoc = -2, postBloomLoc, postThresholdLoc, postVignetteLoc, postSmoothLoc;
+    private RenderTexture2D smoothTarget;
+    private int postTexelLoc = -2, postBloomLoc, postThresholdLoc, postVignetteLoc;
 
     /// <summary>Shadow maps drawn since the renderer was made (a still scene draws its map once).</summary>
     public int ShadowMapDraws { get; private set; }
 
-    private static bool NeedsOffscreen(RenderPipelineAsset? pipeline, int outW, int outH, out int sceneW, out int sceneH)
+    private static bool NeedsOffscreen(RenderPipelineAsset? pipeline, bool smooth, int outW, int outH, out int sceneW, out int sceneH)
     {
         sceneW = outW;
         sceneH = outH;
-        if (pipeline == null) return false;
-        float scale = Math.Clamp(pipeline.RenderScale, 0.25f, 2f);
-        bool offscreen = MathF.Abs(scale - 1f) > 1e-3f || pipeline.PostEffects;
+        float scale = pipeline == null ? 1f : Math.Clamp(pipeline.RenderScale, 0.25f, 2f);
+        bool scaled = MathF.Abs(scale - 1f) > 1e-3f;
+        bool offscreen = scaled || (pipeline != null && pipeline.PostEffects) || smooth;
         if (!offscreen) return false;
         // Keep the scene image within what GL textures allow here.
         float cap = MathF.Min(1f, MaxSceneSize / (Math.Max(outW, outH) * scale));
         sceneW = Math.Max(1, (int)MathF.Round(outW * scale * cap));
         sceneH = Math.Max(1, (int)MathF.Round(outH * scale * cap));
         return true;
+    }
+
+    /// <summary>
+    /// Whether the frame's edges are smoothed by the edge filter: the pipeline asks for
+    /// anti-aliasing (built-in rendering, without a pipeline, always does) and the output does not
+    /// smooth them itself (a multisampled window surface does, where the scene draws straight to it).
+    /// </summary>
+    private static bool SmoothsEdges(RenderPipelineAsset? pipeline, bool outputMultisampled)
+    {
+        if (pipeline != null && pipeline.AntiAliasing <= 1) return false;
+        bool straight = pipeline == null || (MathF.Abs(Math.Clamp(pipeline.RenderScale, 0.25f, 2f) - 1f) <= 1e-3f && !pipeline.PostEffects);
+        return !(straight && outputMultisampled);
     }
 
     private RenderTexture2D EnsureSceneTarget(int w, int h)
@@ -56,13 +70,40 @@ public sealed unsafe partial class DesktopRenderer
         return sceneTarget;
     }
 
-    private void Composite(RenderPipelineAsset? pipeline, int outW, int outH)
+    /// <summary>
+    /// The edge smoothing of the scene image at its own size, into a second image of that size, when
+    /// the pass to the output cannot do it itself (the image is scaled, or post effects follow);
+    /// answers the image the output pass draws.
+    /// </summary>
+    private Texture2D SmoothedSceneImage(RenderPipelineAsset? pipeline, bool smooth, int outW, int outH)
     {
         var tex = sceneTarget.Texture;
         bool post = pipeline != null && pipeline.PostEffects;
-        // Smoothing edges of an image drawn at the output's size or larger; a smaller one is blurred by the scaling already.
-        bool smooth = pipeline != null && pipeline.AntiAliasing > 1 && tex.Width >= outW;
-        if (post || smooth)
+        if (!smooth || (!post && tex.Width == outW && tex.Height == outH)) return tex;
+        if (smoothTarget.Id == 0 || smoothTarget.Texture.Width != tex.Width || smoothTarget.Texture.Height != tex.Height)
+        {
+            if (smoothTarget.Id != 0) Raylib.UnloadRenderTexture(smoothTarget);
+            smoothTarget = Raylib.LoadRenderTexture(tex.Width, tex.Height);
+            Raylib.SetTextureFilter(smoothTarget.Texture, Raylib_cs.TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(smoothTarget.Texture, TextureWrap.Clamp);
+        }
+        Raylib.BeginTextureMode(smoothTarget);
+        Rlgl.DisableColorBlend();
+        Raylib.BeginShaderMode(SmoothShader);
+        // Same layout as the scene image (GL rows bottom-up), so the output pass draws either alike.
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, tex.Width, tex.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
+        Raylib.EndTextureMode();
+        return smoothTarget.Texture;
+    }
+
+    private void Composite(RenderPipelineAsset? pipeline, bool smoothEdges, Texture2D tex, int outW, int outH)
+    {
+        bool post = pipeline != null && pipeline.PostEffects;
+        // An image of the output's size is smoothed in this pass itself.
+        bool smooth = !post && smoothEdges && tex.Id == sceneTarget.Texture.Id;
+        if (post)
         {
             if (postTexelLoc == -2)
             {
@@ -70,18 +111,19 @@ public sealed unsafe partial class DesktopRenderer
                 postBloomLoc = Raylib.GetShaderLocation(PostShader, "bloomIntensity");
                 postThresholdLoc = Raylib.GetShaderLocation(PostShader, "bloomThreshold");
                 postVignetteLoc = Raylib.GetShaderLocation(PostShader, "vignetteStrength");
-                postSmoothLoc = Raylib.GetShaderLocation(PostShader, "smoothEdges");
             }
             var texel = new Vector2(1f / tex.Width, 1f / tex.Height);
             // A threshold near white keeps light backgrounds from washing out; only highlights spread.
-            float bloom = post ? 0.5f : 0f, threshold = 0.8f, vignette = post ? 0.45f : 0f;
-            int smoothEdges = smooth ? 1 : 0;
+            float bloom = 0.5f, threshold = 0.8f, vignette = 0.45f;
             Raylib.SetShaderValue(PostShader, postTexelLoc, &texel, ShaderUniformDataType.Vec2);
             Raylib.SetShaderValue(PostShader, postBloomLoc, &bloom, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(PostShader, postThresholdLoc, &threshold, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(PostShader, postVignetteLoc, &vignette, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(PostShader, postSmoothLoc, &smoothEdges, ShaderUniformDataType.Int);
             Raylib.BeginShaderMode(PostShader);
+        }
+        else if (smooth)
+        {
+            Raylib.BeginShaderMode(SmoothShader);
         }
         // Render textures hold GL rows bottom-up; a negative source height draws them upright.
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, outW, outH), Vector2.Zero, 0f, Raylib_cs.Color.White);
@@ -244,7 +286,9 @@ public sealed unsafe partial class DesktopRenderer
     private void DisposeQuality()
     {
         if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);
+        if (smoothTarget.Id != 0) Raylib.UnloadRenderTexture(smoothTarget);
         DisposeShadowTarget();
         sceneTarget = default;
+        smoothTarget = default;
     }
 }

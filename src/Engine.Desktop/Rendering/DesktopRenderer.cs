@@ -85,6 +85,7 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
         DefaultMaterial = new Material("Lit") { Name = "Default" };
         SpriteMaterial = new Material("Sprites/Default") { Name = "Sprites/Default" };
         PostShader = Raylib.LoadShaderFromMemory(null, BuiltInShaders.PostFragment);
+        SmoothShader = Raylib.LoadShaderFromMemory(null, BuiltInShaders.SmoothFragment);
         createTargetHook = rt => resources.GetTarget(rt).Id != 0;
         GraphicsHooks.CreateTarget = createTargetHook;
         GraphicsHooks.ReleaseTarget = rt => resources.Release(rt);
@@ -119,6 +120,8 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
     private Material SpriteMaterial { get; }
 
     private Shader PostShader { get; }
+
+    private Shader SmoothShader { get; }
 
     /// <summary>Draws the frame to the window; call between BeginDrawing and EndDrawing (the player's Render stage does).</summary>
     public void Render()
@@ -258,6 +261,7 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
         shaders.Dispose();
         resources.Dispose();
         Raylib.UnloadShader(PostShader);
+        Raylib.UnloadShader(SmoothShader);
     }
 
     private void DrawFrame(RenderTexture2D? output, int outW, int outH)
@@ -289,7 +293,8 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
         }
         PrepareShadows(pipeline, shadowCamera);
 
-        bool offscreen = NeedsOffscreen(pipeline, outW, outH, out int sceneW, out int sceneH);
+        bool smooth = SmoothsEdges(pipeline, output == null && DesktopWindow.Current is { Options.Multisample: true });
+        bool offscreen = NeedsOffscreen(pipeline, smooth, outW, outH, out int sceneW, out int sceneH);
         stats.Offscreen = offscreen;
         stats.SceneWidth = sceneW;
         stats.SceneHeight = sceneH;
@@ -312,8 +317,9 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
         if (offscreen)
         {
             Raylib.EndTextureMode();
+            var image = SmoothedSceneImage(pipeline, smooth, outW, outH);
             if (output != null) Raylib.BeginTextureMode(output.Value);
-            Composite(pipeline, outW, outH);
+            Composite(pipeline, smooth, image, outW, outH);
         }
         if (output != null) Raylib.EndTextureMode();
     }

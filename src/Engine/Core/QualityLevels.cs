@@ -98,10 +98,11 @@ public sealed class QualityLevels
     /// <summary>
     /// The player's levels: Low, Medium and High with pipelines of their own, Ultra with none (it uses
     /// the default). High, the level a run starts at, is the one that holds 60 frames a second with a
-    /// software GL: the scene at three quarters of the window's size (the scaling to the window
-    /// smooths its edges), two lights per object beside the main one, no shadows. Medium and Low draw
-    /// smaller still with fewer lights; Ultra draws at full size with smoothed edges, 2048² shadows
-    /// and the post effects. What each costs is in docs/performance.md.
+    /// software GL: the scene at three quarters of the window's size, its edges smoothed at that size
+    /// before it is scaled to the window, two lights per object beside the main one, no shadows.
+    /// Medium and Low draw smaller still, without the smoothing and with fewer lights; Ultra names
+    /// no pipeline (the host then gives it built-in rendering: full size, smoothed edges, shadows,
+    /// every light). What each costs is in docs/performance.md.
     /// </summary>
     public static IReadOnlyList<QualityLevelSettings> DefaultLevels() => new[]
     {
