@@ -32,7 +32,9 @@ public sealed class StartupMeasurement : IMeasurement
         var options = BenchArgs.Parse();
         var names = options.Samples ?? SampleThemes.List(BenchArgs.ThemesDirectory());
         double raw = Median(3, () => Child("raw", null)[0]);
-        var window = Child("window", "orbits");
+        // Both windows the median of three runs (the window by its theme frame), so that one slow
+        // start of the virtual display does not decide the comparison.
+        var window = Enumerable.Range(0, 3).Select(_ => Child("window", "orbits")).OrderBy(r => r[1]).ElementAt(1);
         Console.WriteLine($"raw raylib window, first frame: {raw:F0} ms after process start");
         Console.WriteLine($"player window (orbits): first frame {window[0]:F0} ms, theme's first frame {window[1]:F0} ms after process start (load alone, headless: see below)");
         Console.WriteLine($"{"sample",-14} {"first load ms",14} {"warm load ms",13}");

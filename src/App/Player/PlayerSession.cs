@@ -97,6 +97,8 @@ public sealed class PlayerSession : IDisposable
     /// </summary>
     public bool Open()
     {
+        // The asset readers' first-use cost goes to another core while the session and the window start.
+        AssetReadersWarmUp.Start();
         if (!ReadScript()) return false;
         if (!settings.NamesTheme && Themes.Count == 0)
         {
