@@ -14,9 +14,9 @@ namespace LiveWallpaper.Engine.Desktop;
 /// scaled to the output in one pass that also does the post effects (light bloom and vignette).
 /// Anti-aliasing is never supersampling: it is an edge filter run on the scene image at its own size
 /// (in the pass to the output when that pass neither scales nor adds post effects), or, where the
-/// window was opened multisampled and the scene draws straight to it, the window's surface. Shadows of the main directional
-/// light come from a shadow map of the pipeline's size, drawn again only when a caster, the light or
-/// the shadowed view moved.
+/// window was opened multisampled and the scene draws straight to it, the window's surface.
+/// Shadows of the main directional light come from a shadow map of the pipeline's size, drawn
+/// again only when a caster, the light or the shadowed view moved.
 /// </summary>
 public sealed unsafe partial class DesktopRenderer
 {

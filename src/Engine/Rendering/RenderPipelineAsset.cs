@@ -14,9 +14,9 @@ public sealed class RenderPipelineAsset : Asset
     public float RenderScale { get; set; } = 1f;
 
     /// <summary>
-    /// Anti-aliasing: 1 (off), 2, 4 or 8. Above 1 the scene's edges are smoothed: by the window's
-    /// multisampled surface when the scene draws straight to it, by an edge filter when it goes
-    /// through an offscreen image; never by drawing it larger.
+    /// Anti-aliasing: 1 (off), 2, 4 or 8. Above 1 the scene's edges are smoothed by an edge filter on
+    /// the scene image at its own size (or, in a window opened multisampled, by its surface when the
+    /// scene draws straight to it); never by drawing it larger.
     /// </summary>
     public int AntiAliasing { get; set; } = 1;
 
