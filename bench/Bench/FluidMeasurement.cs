@@ -232,7 +232,47 @@ public sealed class FluidMeasurement : IMeasurement
         }
         Console.WriteLine(line.ToString());
         Console.WriteLine($"    step {step:F2} ms, bloom and sunrays {post:F2} ms, rest of the frame {frameMs - step - post:F2} ms");
+        if (simResolution == Grids[0].Sim) SameRunScaling(runner, Stir);
         return step - splat;
+    }
+
+    /// <summary>
+    /// The speed-up from one thread to all in one run: blocks of ten frames on one thread and on all
+    /// the workers, alternating, so that what the rest of the machine does falls on both sides alike
+    /// (two runs under taskset minutes apart can meet very different neighbours).
+    /// </summary>
+    private static void SameRunScaling(FrameRunner runner, Action stir)
+    {
+        var pool = ComputeWorkers.Shared;
+        if (pool.WorkerCount == 0) return;
+        int limit = pool.ThreadLimit;
+        const int blocks = 15, perBlock = 10;
+        var one = new double[blocks * perBlock];
+        var all = new double[blocks * perBlock];
+        try
+        {
+            for (int b = 0; b < blocks; b++)
+            {
+                for (int side = 0; side < 2; side++)
+                {
+                    pool.ThreadLimit = side == 0 ? 1 : limit;
+                    var times = side == 0 ? one : all;
+                    for (int i = 0; i < perBlock; i++)
+                    {
+                        stir();
+                        long t0 = Stopwatch.GetTimestamp();
+                        runner.Step();
+                        times[b * perBlock + i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                    }
+                }
+            }
+        }
+        finally
+        {
+            pool.ThreadLimit = limit;
+        }
+        double oneMs = Median(one), allMs = Median(all);
+        Console.WriteLine($"    same run, alternating blocks of {perBlock} frames: 1 thread {oneMs:F2} ms, {limit} threads {allMs:F2} ms (medians), speed-up {oneMs / allMs:F2}");
     }
 
     private static double Median(double[] values)

@@ -17,7 +17,7 @@ namespace Bench;
 /// screen-space layers (text, interface). Unpaced frames give the time and CPU (all threads, the
 /// software GL's included) per frame of each loop and their ratio; a paced run at 60 frames a second
 /// shows whether the theme holds it; the main thread's allocations per frame are counted over the
-/// measured frames. Where the level smooths edges, a third loop runs the same frames with the
+/// measured frames (the median round's: the first round can still meet one-time work). Where the level smooths edges, a third loop runs the same frames with the
 /// smoothing switched off, for the anti-aliasing's cost. The loops take turns over several rounds
 /// and each figure is the median of its rounds. Run it under xvfb: <c>xvfb-run -a -s "-screen 0
 /// 1280x1024x24" dotnet run -c Release --project bench/Bench -- window [--quality NAME] [--samples
@@ -138,7 +138,7 @@ public sealed unsafe class WindowMeasurement : IMeasurement
         var drawList = new DrawList();
         var ms = new List<double>(); var raw = new List<double>(); var cpu = new List<double>(); var rawCpu = new List<double>();
         var noAa = new List<double>(); var noAaCpu = new List<double>();
-        long bytes = 0;
+        var bytes = new List<double>();
         int frames = options.Frames, rounds = options.Rounds;
         var rawMaterial = Raylib.LoadMaterialDefault();
         try
@@ -149,7 +149,7 @@ public sealed unsafe class WindowMeasurement : IMeasurement
             {
                 Raylib.SetTargetFPS(0);
                 var (t, c, b) = Measure(frames, () => Step());
-                ms.Add(t); cpu.Add(c); bytes += b;
+                ms.Add(t); cpu.Add(c); bytes.Add(b);
                 player.Renderer.Recording = drawList;
                 Step();
                 player.Renderer.Recording = null;
@@ -191,7 +191,7 @@ public sealed unsafe class WindowMeasurement : IMeasurement
             if (video != null) notes += $"; video pictures shown {picturesPerSecond:F1} a second";
             double aaTime = noAa.Count > 0 ? Median(ms) / Median(noAa) : double.NaN;
             double aaCpu = noAa.Count > 0 ? Median(cpu) / Median(noAaCpu) : double.NaN;
-            return new Row(drawList.Meshes.Count + drawList.Quads.Count, Median(ms), Median(raw), Median(cpu), Median(rawCpu), fps, bytes / ((double)rounds * frames), aaTime, aaCpu, notes, Simulations.Contains(name));
+            return new Row(drawList.Meshes.Count + drawList.Quads.Count, Median(ms), Median(raw), Median(cpu), Median(rawCpu), fps, Median(bytes) / frames, aaTime, aaCpu, notes, Simulations.Contains(name));
         }
         finally
         {
@@ -218,8 +218,9 @@ public sealed unsafe class WindowMeasurement : IMeasurement
         var process = Process.GetCurrentProcess();
         process.Refresh();
         TimeSpan cpu0 = process.TotalProcessorTime;
+        var watch = new Stopwatch();
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
+        watch.Start();
         for (int i = 0; i < frames; i++) frame();
         watch.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;

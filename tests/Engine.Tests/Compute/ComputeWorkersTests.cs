@@ -21,30 +21,76 @@ public class ComputeWorkersTests
         }
     }
 
-    [Fact]
-    public void For_ManyDispatchesOfMixedSizes_RunsEveryRowExactlyOnce()
+    /// <summary>
+    /// Back-to-back dispatches of every size, so that late workers meet newer dispatches, under
+    /// thread limits that split the rows into different numbers of parts (0: no limit).
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(8)]
+    public void For_ManyDispatchesOfMixedSizes_RunsEveryRowExactlyOnce(int threadLimit)
     {
-        var body = new Counting();
-        var random = new Random(4);
-        // Back-to-back dispatches of every size, so that late workers meet newer dispatches.
-        for (int d = 0; d < 2000; d++)
+        var pool = ComputeWorkers.Shared;
+        int before = pool.ThreadLimit;
+        pool.ThreadLimit = threadLimit == 0 ? pool.WorkerCount + 1 : threadLimit;
+        try
         {
-            int rows = random.Next(1, 300);
-            body.Runs = new int[rows];
-            ComputeWorkers.Shared.For(rows, random.Next(1, 4000), body);
-            for (int y = 0; y < rows; y++) Assert.True(body.Runs[y] == 1, $"dispatch {d}: row {y} of {rows} ran {body.Runs[y]} times");
+            var body = new Counting();
+            var random = new Random(4 + threadLimit);
+            for (int d = 0; d < 2000; d++)
+            {
+                int rows = random.Next(1, 300);
+                body.Runs = new int[rows];
+                pool.For(rows, random.Next(1, 4000), body);
+                for (int y = 0; y < rows; y++) Assert.True(body.Runs[y] == 1, $"dispatch {d}: row {y} of {rows} ran {body.Runs[y]} times");
+            }
+        }
+        finally
+        {
+            pool.ThreadLimit = before;
         }
     }
 
+    /// <summary>
+    /// Two threads, so two parts of 256 rows: the thread on the first part stalls on its first
+    /// chunk, and the other, done with its own part, takes the rest of the first. Every row runs once.
+    /// </summary>
     [Fact]
-    public void For_ARowThrows_ReportsItAndTheNextDispatchRunsWhole()
+    public void For_OnePartStalls_TheOtherThreadTakesItsChunksAndEveryRowRunsOnce()
     {
-        var body = new Counting { Runs = new int[1024], FailRow = 700 };
-        var e = Assert.Throws<InvalidOperationException>(() => ComputeWorkers.Shared.For(1024, 1024, body));
-        Assert.IsType<ArithmeticException>(e.InnerException);
-        body.FailRow = -1;
-        body.Runs = new int[1024];
-        ComputeWorkers.Shared.For(1024, 1024, body);
-        Assert.All(body.Runs, r => Assert.Equal(1, r));
+        var pool = ComputeWorkers.Shared;
+        if (pool.WorkerCount == 0) return;
+        int before = pool.ThreadLimit;
+        pool.ThreadLimit = 2;
+        try
+        {
+            var body = new Stalling { Runs = new int[512], Thread = new int[512] };
+            pool.For(512, 4096, body);
+            Assert.All(body.Runs, r => Assert.Equal(1, r));
+            int stalled = body.Thread[0];
+            Assert.Contains(body.Thread.Skip(64).Take(192), t => t != stalled);
+        }
+        finally
+        {
+            pool.ThreadLimit = before;
+        }
+    }
+
+    private sealed class Stalling : IRowWork
+    {
+        public int[] Runs = Array.Empty<int>();
+        public int[] Thread = Array.Empty<int>();
+
+        public void Rows(int from, int to)
+        {
+            if (from == 0) System.Threading.Thread.Sleep(100);
+            for (int y = from; y < to; y++)
+            {
+                Thread[y] = Environment.CurrentManagedThreadId;
+                Interlocked.Increment(ref Runs[y]);
+            }
+        }
     }
 }

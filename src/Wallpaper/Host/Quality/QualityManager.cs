@@ -10,6 +10,9 @@ public class QualityManager : Component
     private ImmediateStyle? labelStyle;
     private List<string> qualityLevels = new();
     private string currentQualityLevel = string.Empty;
+    // The label's text, made again only when the level's name changes (it is drawn every frame).
+    private string? shownLevel;
+    private string currentLabel = string.Empty;
 
     protected override void OnStart()
     {
@@ -27,7 +30,13 @@ public class QualityManager : Component
         {
             if (ImmediateLayout.Button(qualityLevels[i], btnStyle, ImmediateLayout.Size(300, 150))) Engine.Quality.SetLevel(i);
         }
-        ImmediateLayout.Label("Current: " + ReadCurrentQualityLevel(), labelStyle, ImmediateLayout.Size(400, 100));
+        string level = ReadCurrentQualityLevel();
+        if (!ReferenceEquals(level, shownLevel))
+        {
+            shownLevel = level;
+            currentLabel = "Current: " + level;
+        }
+        ImmediateLayout.Label(currentLabel, labelStyle, ImmediateLayout.Size(400, 100));
         ImmediateLayout.EndVertical();
     }
 

@@ -56,6 +56,9 @@ public abstract class AnalogClockBase : Component
     // The seconds text ("ss") of the previous frame; none before the first frame.
     private string? secondsLastFrame;
     private int secondLastFrame = -1;
+
+    // "00" to "59", made once: the seconds text changes every second.
+    private static readonly string[] SecondTexts = Enumerable.Range(0, 60).Select(i => i.ToString("00", CultureInfo.InvariantCulture)).ToArray();
     protected bool useDigitsPositions;
     private bool debugDoUpdate;
 
@@ -85,7 +88,7 @@ public abstract class AnalogClockBase : Component
                 int hour12 = now.Hour % 12 == 0 ? 12 : now.Hour % 12;
                 UpdateClock(hour12, now.Minute, now.Second);
                 secondLastFrame = now.Second;
-                secondsLastFrame = now.ToString("ss", CultureInfo.InvariantCulture);
+                secondsLastFrame = SecondTexts[now.Second];
             }
         }
         else if (debugDoUpdate)

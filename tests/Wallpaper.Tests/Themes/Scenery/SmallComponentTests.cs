@@ -80,24 +80,27 @@ public class SmallComponentTests
         Assert.Equal(5.7f, g.G.Value, 4);
     }
 
-    [Fact]
-    public void Glitter_EachFrame_LogsTheTilt_ShowsTheSliderValues_AndTheSlidersStartFromTheMaterial()
+    // Numbers in the current culture, the log line's included.
+    [Theory]
+    [InlineData("", "0.25,-0.5", "2.5")]
+    [InlineData("de-DE", "0,25,-0,5", "2,5")]
+    public void Glitter_EachFrame_LogsTheTilt_ShowsTheSliderValues_AndTheSlidersStartFromTheMaterial(string cultureName, string line, string speedText)
     {
         var culture = CultureInfo.CurrentCulture;
-        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(cultureName);
         try
         {
             var g = BuildGlitter(speed: 2.5f, sensitivity: 150f);
             g.F.Runner.Input.SetAcceleration(new Vector3(0.25f, -0.5f, -1f));
             g.F.Runner.Step(3);
-            Assert.Equal(3, g.F.Runner.Log.Messages.Count(m => m == "0.25,-0.5"));
-            Assert.Equal("2.5", g.SpeedText.Text);
+            Assert.Equal(3, g.F.Runner.Log.Messages.Count(m => m == line));
+            Assert.Equal(speedText, g.SpeedText.Text);
             Assert.Equal("150", g.SensitivityText.Text);
             Assert.Equal((3f, 4f, 5f, 0.5f), (g.Rotation.Value, g.Scale.Value, g.Intensity.Value, g.Offset.Value));
             Assert.True(g.F.Engine.Input.Sensors.GyroscopeEnabled);
 
             g.G.SetRotationOnChange(7.25f);
-            Assert.Equal("7.25", g.RotationText.Text);
+            Assert.Equal(7.25f.ToString(CultureInfo.CurrentCulture), g.RotationText.Text);
             Assert.Equal(7.25f, g.Quad.SharedMaterial!.GetFloat("_rotaionSpeed"));
         }
         finally
