@@ -9,8 +9,11 @@ namespace Bench;
 /// <summary>
 /// Theme switches in the player's window, the way the theme key makes them (every sample in turn,
 /// the host unloading the packages before the next): the process's peak and current resident memory
-/// after 1, 25, 100 and 200 switches, beside the resident memory of the same window running a raw
-/// raylib loop before any theme, and the largest growth one theme's first visit caused. Also the time
+/// after 1, 25, 100 and 200 switches and after one and two whole cycles through the samples, beside the resident memory of the same window running a raw
+/// raylib loop before any theme, and the largest growth one theme's first visit caused. The peak after
+/// the last switch is set beside the peak after 25 switches and beside the peak after the first whole
+/// cycle: memory that a first visit leaves for the process (compiled code, the GL's shader variants)
+/// is all there after one cycle, so growth past it is growth across switches. Also the time
 /// from each switch's command to the new theme's first frame (median and slowest). Run under xvfb:
 /// <c>dotnet run -c Release --project bench/Bench -- memory [--switches N] [--keep-memory] [--verbose]</c> (<c>--keep-memory</c> skips the release at scene switches, for comparison; <c>--verbose</c> prints every switch).
 /// </summary>
@@ -52,10 +55,11 @@ public sealed class MemoryMeasurement : IMeasurement
         Raylib.SetTargetFPS(0);
         for (int i = 0; i < 600 && !IsTheme(engine, -1); i++) Step();
         for (int i = 0; i < 30; i++) Step();
-        var checkpoints = new HashSet<int> { 1, 25, 100, 200, options.Switches };
+        int themeCount = session.Themes.Count;
+        var checkpoints = new HashSet<int> { 1, 25, 100, 200, themeCount, 2 * themeCount, options.Switches };
+        var peaks = new Dictionary<int, double>();
         var switchMs = new List<double>();
         double largestGrowth = 0;
-        int themeCount = session.Themes.Count;
         long lastPeak = PeakRss();
         for (int n = 1; n <= options.Switches; n++)
         {
@@ -75,10 +79,17 @@ public sealed class MemoryMeasurement : IMeasurement
             if (n <= themeCount) largestGrowth = Math.Max(largestGrowth, Mb(CurrentRss() - before));
             if (checkpoints.Contains(n))
             {
-                Console.WriteLine($"after {n,3} switches: peak {Mb(PeakRss()),5:F0} MB, now {Mb(CurrentRss()),5:F0} MB, managed heap {Mb(GC.GetTotalMemory(false)),4:F0} MB, committed {Mb(GC.GetGCMemoryInfo().TotalCommittedBytes),4:F0} MB");
+                peaks[n] = Mb(PeakRss());
+                string cycle = n == themeCount ? " (one whole cycle)" : n == 2 * themeCount ? " (two whole cycles)" : "";
+                Console.WriteLine($"after {n,3} switches{cycle}: peak {Mb(PeakRss()),5:F0} MB, now {Mb(CurrentRss()),5:F0} MB, managed heap {Mb(GC.GetTotalMemory(false)),4:F0} MB, committed {Mb(GC.GetGCMemoryInfo().TotalCommittedBytes),4:F0} MB");
             }
         }
         switchMs.Sort();
+        double last = peaks[options.Switches];
+        if (peaks.TryGetValue(25, out double at25) && options.Switches > 25)
+            Console.WriteLine($"peak after {options.Switches} switches against the peak after 25: +{100 * (last / at25 - 1):F0} %");
+        if (peaks.TryGetValue(themeCount, out double atCycle) && options.Switches > themeCount)
+            Console.WriteLine($"peak after {options.Switches} switches against the peak after one whole cycle ({themeCount} switches): +{100 * (last / atCycle - 1):F0} %");
         Console.WriteLine($"largest growth on a first visit {largestGrowth:F0} MB; bound 2 x raw + largest = {2 * rawMb + largestGrowth:F0} MB");
         Console.WriteLine($"switch to the next theme's first frame: median {switchMs[switchMs.Count / 2]:F0} ms, slowest {switchMs[^1]:F0} ms (unpaced frames)");
     }
