@@ -37,9 +37,8 @@ public sealed unsafe partial class DesktopRenderer
     {
         sceneW = outW;
         sceneH = outH;
-        float scale = pipeline == null ? 1f : Math.Clamp(pipeline.RenderScale, 0.25f, 2f);
-        bool scaled = MathF.Abs(scale - 1f) > 1e-3f;
-        bool offscreen = scaled || (pipeline != null && pipeline.PostEffects) || smooth;
+        float scale = RenderScaleOf(pipeline);
+        bool offscreen = !DrawsStraight(pipeline) || smooth;
         if (!offscreen) return false;
         // Keep the scene image within what GL textures allow here.
         float cap = MathF.Min(1f, MaxSceneSize / (Math.Max(outW, outH) * scale));
@@ -47,6 +46,13 @@ public sealed unsafe partial class DesktopRenderer
         sceneH = Math.Max(1, (int)MathF.Round(outH * scale * cap));
         return true;
     }
+
+    /// <summary>The pipeline's render scale as the renderer uses it (1 without a pipeline).</summary>
+    private static float RenderScaleOf(RenderPipelineAsset? pipeline) => pipeline == null ? 1f : Math.Clamp(pipeline.RenderScale, 0.25f, 2f);
+
+    /// <summary>Whether the pipeline draws the scene at the output's size with no post effects after it.</summary>
+    private static bool DrawsStraight(RenderPipelineAsset? pipeline)
+        => MathF.Abs(RenderScaleOf(pipeline) - 1f) <= 1e-3f && !(pipeline != null && pipeline.PostEffects);
 
     /// <summary>
     /// Whether the frame's edges are smoothed by the edge filter: the pipeline asks for
@@ -56,19 +62,25 @@ public sealed unsafe partial class DesktopRenderer
     private static bool SmoothsEdges(RenderPipelineAsset? pipeline, bool outputMultisampled)
     {
         if (pipeline != null && pipeline.AntiAliasing <= 1) return false;
-        bool straight = pipeline == null || (MathF.Abs(Math.Clamp(pipeline.RenderScale, 0.25f, 2f) - 1f) <= 1e-3f && !pipeline.PostEffects);
-        return !(straight && outputMultisampled);
+        return !(DrawsStraight(pipeline) && outputMultisampled);
     }
 
-    private RenderTexture2D EnsureSceneTarget(int w, int h)
+    private RenderTexture2D EnsureSceneTarget(int w, int h) => EnsureImage(ref sceneTarget, w, h);
+
+    /// <summary>An offscreen image of the given size (bilinear, clamped), made again only when the size changed.</summary>
+    private static RenderTexture2D EnsureImage(ref RenderTexture2D target, int w, int h)
     {
-        if (sceneTarget.Id != 0 && sceneTarget.Texture.Width == w && sceneTarget.Texture.Height == h) return sceneTarget;
-        if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);
-        sceneTarget = Raylib.LoadRenderTexture(w, h);
-        Raylib.SetTextureFilter(sceneTarget.Texture, Raylib_cs.TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(sceneTarget.Texture, TextureWrap.Clamp);
-        return sceneTarget;
+        if (target.Id != 0 && target.Texture.Width == w && target.Texture.Height == h) return target;
+        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+        target = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(target.Texture, Raylib_cs.TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
+        return target;
     }
+
+    /// <summary>Draws an offscreen image over (0, 0) to (w, h); render textures hold GL rows bottom-up, so a negative source height draws them upright.</summary>
+    private static void DrawImage(Texture2D tex, int w, int h)
+        => Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
 
     /// <summary>
     /// The edge smoothing of the scene image at its own size, into a second image of that size, when
@@ -80,18 +92,11 @@ public sealed unsafe partial class DesktopRenderer
         var tex = sceneTarget.Texture;
         bool post = pipeline != null && pipeline.PostEffects;
         if (!smooth || (!post && tex.Width == outW && tex.Height == outH)) return tex;
-        if (smoothTarget.Id == 0 || smoothTarget.Texture.Width != tex.Width || smoothTarget.Texture.Height != tex.Height)
-        {
-            if (smoothTarget.Id != 0) Raylib.UnloadRenderTexture(smoothTarget);
-            smoothTarget = Raylib.LoadRenderTexture(tex.Width, tex.Height);
-            Raylib.SetTextureFilter(smoothTarget.Texture, Raylib_cs.TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(smoothTarget.Texture, TextureWrap.Clamp);
-        }
-        Raylib.BeginTextureMode(smoothTarget);
+        Raylib.BeginTextureMode(EnsureImage(ref smoothTarget, tex.Width, tex.Height));
         Rlgl.DisableColorBlend();
         Raylib.BeginShaderMode(SmoothShader);
         // Same layout as the scene image (GL rows bottom-up), so the output pass draws either alike.
-        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, tex.Width, tex.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        DrawImage(tex, tex.Width, tex.Height);
         Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
         Raylib.EndTextureMode();
@@ -125,8 +130,7 @@ public sealed unsafe partial class DesktopRenderer
         {
             Raylib.BeginShaderMode(SmoothShader);
         }
-        // Render textures hold GL rows bottom-up; a negative source height draws them upright.
-        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, outW, outH), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        DrawImage(tex, outW, outH);
         if (post || smooth) Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
     }

@@ -63,6 +63,17 @@ public sealed class EngineLog
     /// in invariant text); see <see cref="LogLineHandler"/>. Prefer it for lines written every frame.
     /// </summary>
     public void Info([InterpolatedStringHandlerArgument("")] ref LogLineHandler message, object? context = null)
+        => WriteInfo(ref message, context);
+
+    /// <summary>
+    /// An information line written from an interpolated string with its numbers as
+    /// <paramref name="provider"/> writes them (a line in the user's culture), formatted without
+    /// allocating like the invariant form.
+    /// </summary>
+    public void InfoInCulture(IFormatProvider? provider, [InterpolatedStringHandlerArgument("", "provider")] ref LogLineHandler message, object? context = null)
+        => WriteInfo(ref message, context);
+
+    private void WriteInfo(ref LogLineHandler message, object? context)
     {
         if (!IsListened) return;
         if (EntryWritten == null && !fullStackTraces[(int)LogKind.Information] && AllSinksTakeSpans())

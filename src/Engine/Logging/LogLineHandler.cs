@@ -6,7 +6,8 @@ namespace LiveWallpaper.Engine.Logging;
 
 /// <summary>
 /// Formats an interpolated log line (<c>log.Info($"currentDt: {dt}")</c>) into a pooled buffer,
-/// numbers in invariant text, so a line written every frame allocates nothing: when nobody listens
+/// numbers in invariant text unless the call names a culture
+/// (<c>log.InfoInCulture(CultureInfo.CurrentCulture, $"{x},{y}")</c>), so a line written every frame allocates nothing: when nobody listens
 /// the line is not even formatted, and sinks that take text spans (<see cref="ILogSpanSink"/>) get
 /// the buffer itself. Only a listener that keeps entries makes the line a string.
 /// </summary>
@@ -15,12 +16,20 @@ public ref struct LogLineHandler
 {
     private char[]? buffer;
     private int length;
+    private readonly IFormatProvider provider;
 
     public LogLineHandler(int literalLength, int formattedCount, EngineLog log, out bool enabled)
+        : this(literalLength, formattedCount, log, null, out enabled)
+    {
+    }
+
+    /// <summary>A line whose numbers are written as <paramref name="provider"/> writes them (invariant text when null).</summary>
+    public LogLineHandler(int literalLength, int formattedCount, EngineLog log, IFormatProvider? provider, out bool enabled)
     {
         enabled = log.IsListened;
         buffer = enabled ? ArrayPool<char>.Shared.Rent(Math.Max(64, literalLength + formattedCount * 12)) : null;
         length = 0;
+        this.provider = provider ?? CultureInfo.InvariantCulture;
     }
 
     /// <summary>The line formatted so far.</summary>
@@ -48,7 +57,7 @@ public ref struct LogLineHandler
             while (true)
             {
                 // The JIT specialises this per value type, so the call boxes nothing.
-                if (((ISpanFormattable)value).TryFormat(buffer.AsSpan(length), out int written, format, CultureInfo.InvariantCulture))
+                if (((ISpanFormattable)value).TryFormat(buffer.AsSpan(length), out int written, format, provider))
                 {
                     length += written;
                     return;
@@ -56,7 +65,7 @@ public ref struct LogLineHandler
                 Ensure(buffer.Length);
             }
         }
-        string? text = value is IFormattable f ? f.ToString(format, CultureInfo.InvariantCulture) : value?.ToString();
+        string? text = value is IFormattable f ? f.ToString(format, provider) : value?.ToString();
         AppendFormatted(text.AsSpan());
     }
 

@@ -46,6 +46,25 @@ public class LogLineTests
         }
     }
 
+    [Theory]
+    [InlineData("de-DE", "0,25,-1,5")]
+    [InlineData("en-US", "0.25,-1.5")]
+    public void InterpolatedLine_WithACulture_WritesNumbersAsThatCulture(string cultureName, string expected)
+    {
+        var culture = CultureInfo.GetCultureInfo(cultureName);
+        var text = new StringWriter();
+        var log = new EngineLog();
+        log.AddSink(new TextLogSink(text));
+        var capture = new CapturingLogSink();
+        float x = 0.25f, y = -1.5f;
+        log.InfoInCulture(culture, $"{x},{y}");
+        log.AddSink(capture);
+        log.InfoInCulture(culture, $"{x},{y}");
+        var lines = text.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(new[] { expected, expected }, lines);
+        Assert.Equal(x.ToString(culture) + "," + y.ToString(culture), Assert.Single(capture.Entries).Message);
+    }
+
     [Fact]
     public void InterpolatedLine_SinkThatKeepsEntries_GetsAWholeEntry()
     {

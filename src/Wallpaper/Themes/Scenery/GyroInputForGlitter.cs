@@ -87,12 +87,8 @@ public class GyroInputForGlitter : Component
         if (speed != shownSpeed || string.IsNullOrEmpty(speedTxt!.Text)) speedTxt!.Text = Format(shownSpeed = speed);
         if (changeSensitivity != shownSensitivity || string.IsNullOrEmpty(sensitivityTxt!.Text)) sensitivityTxt!.Text = Format(shownSensitivity = changeSensitivity);
         Vector3 acceleration = m_Gyro!.Acceleration;
-        // Both numbers as Format writes them, into the stack: a line every frame allocates nothing.
-        Span<char> x = stackalloc char[32], y = stackalloc char[32];
-        acceleration.X.TryFormat(x, out int xLength, default, CultureInfo.CurrentCulture);
-        acceleration.Y.TryFormat(y, out int yLength, default, CultureInfo.CurrentCulture);
-        ReadOnlySpan<char> xText = x[..xLength], yText = y[..yLength];
-        Log.Info($"{xText},{yText}", SceneObject);
+        // Both numbers as Format writes them (the user's culture); a line every frame allocates nothing.
+        Log.InfoInCulture(CultureInfo.CurrentCulture, $"{acceleration.X},{acceleration.Y}", SceneObject);
         float k = MathX.Clamp01(Clock.FrameTime * speed);
         float tx = MathF.Round(acceleration.X * changeSensitivity, MidpointRounding.ToEven);
         float ty = MathF.Round(acceleration.Y * changeSensitivity, MidpointRounding.ToEven);
