@@ -58,8 +58,10 @@ internal static class BuiltInShaders
     // them even in a loop that never runs, so the shadow taps and the emission map are compiled in
     // only where they are used. The renderer compiles a fragment stage that has "#ifdef SHADOWED"
     // or "#ifdef EMISSIVE" once more with that name defined, and draws with that copy where the
-    // object receives the frame's shadows or its material glows. The shadow lookup runs once per
-    // pixel, for the main light only.
+    // object receives the frame's shadows or its material glows. The fog sits behind "#ifdef FOGGED"
+    // in the same way: in the unlit shaders it is the only use of the world position, an input the
+    // GL would otherwise interpolate for every pixel. The shadow lookup runs once per pixel, for the
+    // main light only.
     private const string LightingLibrary = """
         #define MAX_LIGHTS 8
         uniform vec3 cameraPosition;
@@ -137,12 +139,14 @@ internal static class BuiltInShaders
 
         vec3 applyFog(vec3 c, vec3 worldPos)
         {
+        #ifdef FOGGED
             int fogged = fogParams.a > 0.0 ? 1 : 0;
             for (int f = 0; f < fogged; f++)
             {
                 float d = length(cameraPosition - worldPos) * fogParams.a;
                 c = mix(fogParams.rgb, c, clamp(exp(-d * d), 0.0, 1.0));
             }
+        #endif
             return c;
         }
         """;
@@ -184,13 +188,15 @@ internal static class BuiltInShaders
         void main()
         {
             vec4 c = texture(_MainTex, fragTexCoord * _MainTex_Transform.xy + _MainTex_Transform.zw) * _Color * fragColor;
-            // A loop rather than an "if", so software GL skips the fog's work when it is off (see the lit shaders).
+            // Compiled in only where the scene has fog (see the lit shaders).
+        #ifdef FOGGED
             int fogged = fogParams.a > 0.0 ? 1 : 0;
             for (int f = 0; f < fogged; f++)
             {
                 float d = length(cameraPosition - fragPosition) * fogParams.a;
                 c.rgb = mix(fogParams.rgb, c.rgb, clamp(exp(-d * d), 0.0, 1.0));
             }
+        #endif
             finalColor = c;
         }
         """;

@@ -114,7 +114,7 @@ public sealed unsafe partial class DesktopRenderer
             stats.ObjectsDrawn += batch.Count;
             if (batch.Count >= Math.Max(2, InstancingThreshold) && entry.Instanced != null)
             {
-                var shader = shaders.Variant(entry, shadowsThisFrame && batch.Receive[0], glows).Instanced ?? entry.Instanced;
+                var shader = shaders.Variant(entry, shadowsThisFrame && batch.Receive[0], glows, Fogged).Instanced ?? entry.Instanced;
                 Prepare(shader, batch.Material, batch.Receive[0]);
                 fixed (Matrix4x4* m = batch.Transforms)
                 {
@@ -131,7 +131,7 @@ public sealed unsafe partial class DesktopRenderer
             {
                 for (int i = 0; i < batch.Count; i++)
                 {
-                    var shader = shaders.Variant(entry, shadowsThisFrame && batch.Receive[i], glows).Plain;
+                    var shader = shaders.Variant(entry, shadowsThisFrame && batch.Receive[i], glows, Fogged).Plain;
                     Prepare(shader, batch.Material, batch.Receive[i]);
                     Raylib.DrawMesh(gpuMesh, shader.Material, batch.Transforms[i]);
                     if (recordPasses != null) RecordMesh(gpuMesh, shader, batch.Material, batch.Transforms[i]);
@@ -211,7 +211,7 @@ public sealed unsafe partial class DesktopRenderer
             if (item.Source is MeshRenderer r)
             {
                 if (!resources.TryGetMesh(r.Mesh!, out var gpuMesh)) continue;
-                shader = shaders.Variant(entry, shadowsThisFrame && r.ReceiveShadows, Glows(item.Material)).Plain;
+                shader = shaders.Variant(entry, shadowsThisFrame && r.ReceiveShadows, Glows(item.Material), Fogged).Plain;
                 SetCulling(shader.DoubleSided);
                 Prepare(shader, item.Material, r.ReceiveShadows);
                 Matrix4x4 model = GlSpace.FromRowForm(r.Transform.LocalToWorld);
@@ -221,7 +221,7 @@ public sealed unsafe partial class DesktopRenderer
             else if (item.Source is SpriteRenderer s)
             {
                 if (!resources.TryGetMesh(QuadMesh, out var quad)) continue;
-                shader = shaders.Variant(entry, shadowed: false, Glows(item.Material)).Plain;
+                shader = shaders.Variant(entry, shadowed: false, Glows(item.Material), Fogged).Plain;
                 SetCulling(doubleSided: true);
                 DrawSprite(s, shader, item.Material, quad);
             }
@@ -330,6 +330,9 @@ public sealed unsafe partial class DesktopRenderer
     }
 
     private const string EmissionColorProperty = "_EmissionColor";
+
+    /// <summary>Whether the scene has fog: the shaders' own test, which picks the copies that compute it.</summary>
+    private bool Fogged => settings.Fog && settings.FogDensity > 0f;
 
     /// <summary>Sets the scene-wide values (once per camera pass) and the material's properties (when the material changed) on <paramref name="shader"/>.</summary>
     private void Prepare(GpuShader shader, Material material, bool receiveShadows)

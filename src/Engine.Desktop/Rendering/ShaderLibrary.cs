@@ -8,9 +8,10 @@ namespace LiveWallpaper.Engine.Desktop;
 /// "Sprites/Default") and whatever the engine's <see cref="ShaderCatalog"/> adds. A shader is compiled
 /// at first use, plain and instanced. An unknown name or a shader that fails to compile is reported
 /// once and drawn with "Lit". A fragment stage with parts behind "#ifdef SHADOWED" (the shadow
-/// lookup) or "#ifdef EMISSIVE" (the emission map) is compiled again with those names defined, at
-/// the first draw that needs them (<see cref="Variant"/>): a software GL pays for a texture read even
-/// where the code around it switches it off.
+/// lookup), "#ifdef EMISSIVE" (the emission map) or "#ifdef FOGGED" (the fog) is compiled again with
+/// those names defined, at the first draw that needs them (<see cref="Variant"/>): a software GL pays
+/// for a texture read, and for every input it interpolates, even where the code around them
+/// switches them off.
 /// </summary>
 internal sealed class ShaderLibrary : IDisposable
 {
@@ -21,14 +22,15 @@ internal sealed class ShaderLibrary : IDisposable
 
         // What the copies are compiled from; null for a fragment stage without guarded parts.
         internal string? VertexSource, FragmentSource;
-        internal bool HasShadowed, HasEmissive;
+        internal bool HasShadowed, HasEmissive, HasFogged;
 
-        // The copies by (shadowed ? 1 : 0) | (emissive ? 2 : 0); index 0 is the entry itself.
+        // The copies by (shadowed ? 1 : 0) | (emissive ? 2 : 0) | (fogged ? 4 : 0); index 0 is the entry itself.
         internal Entry?[]? Variants;
     }
 
     private const string ShadowedGuard = "#ifdef SHADOWED";
     private const string EmissiveGuard = "#ifdef EMISSIVE";
+    private const string FoggedGuard = "#ifdef FOGGED";
 
     private readonly Dictionary<string, Entry> compiled = new(StringComparer.Ordinal);
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
@@ -83,18 +85,18 @@ internal sealed class ShaderLibrary : IDisposable
 
     /// <summary>
     /// The copy of <paramref name="entry"/> to draw with: compiled with the shadow lookup where the
-    /// object receives the frame's shadows, and with the emission map where its material glows, when
-    /// its fragment stage has those parts; otherwise the entry itself. A copy that fails to compile is
-    /// reported once and the entry is drawn without the part.
+    /// object receives the frame's shadows, with the emission map where its material glows and with
+    /// the fog where the scene has fog, when its fragment stage has those parts; otherwise the entry
+    /// itself. A copy that fails to compile is reported once and the entry is drawn without the part.
     /// </summary>
-    public Entry Variant(Entry entry, bool shadowed, bool emissive)
+    public Entry Variant(Entry entry, bool shadowed, bool emissive, bool fogged)
     {
         if (entry.FragmentSource == null) return entry;
-        int index = (shadowed && entry.HasShadowed ? 1 : 0) | (emissive && entry.HasEmissive ? 2 : 0);
+        int index = (shadowed && entry.HasShadowed ? 1 : 0) | (emissive && entry.HasEmissive ? 2 : 0) | (fogged && entry.HasFogged ? 4 : 0);
         if (index == 0) return entry;
-        var variants = entry.Variants ??= new Entry?[4];
+        var variants = entry.Variants ??= new Entry?[8];
         if (variants[index] is { } made) return made;
-        string defines = ((index & 1) != 0 ? "#define SHADOWED\n" : "") + ((index & 2) != 0 ? "#define EMISSIVE\n" : "");
+        string defines = ((index & 1) != 0 ? "#define SHADOWED\n" : "") + ((index & 2) != 0 ? "#define EMISSIVE\n" : "") + ((index & 4) != 0 ? "#define FOGGED\n" : "");
         var built = Compile(entry.Plain.Name, entry.VertexSource!, entry.FragmentSource, entry.Plain.Blend, entry.Plain.DoubleSided, defines);
         if (built == null) log.Warning($"Renderer: shader '{entry.Plain.Name}' does not compile with {defines.Replace("#define ", "", StringComparison.Ordinal).Trim().Replace('\n', '+')}; drawing it without.");
         variants[index] = built ?? entry;
@@ -187,7 +189,8 @@ internal sealed class ShaderLibrary : IDisposable
         {
             entry.HasShadowed = fs.Contains(ShadowedGuard, StringComparison.Ordinal);
             entry.HasEmissive = fs.Contains(EmissiveGuard, StringComparison.Ordinal);
-            if (entry.HasShadowed || entry.HasEmissive)
+            entry.HasFogged = fs.Contains(FoggedGuard, StringComparison.Ordinal);
+            if (entry.HasShadowed || entry.HasEmissive || entry.HasFogged)
             {
                 entry.VertexSource = vs;
                 entry.FragmentSource = fs;
