@@ -7,7 +7,11 @@ namespace LiveWallpaper.Engine.Desktop;
 /// Compiled shaders by name: the built-ins ("Lit", "Unlit", "Transparent", "Additive",
 /// "Sprites/Default") and whatever the engine's <see cref="ShaderCatalog"/> adds. A shader is compiled
 /// at first use, plain and instanced. An unknown name or a shader that fails to compile is reported
-/// once and drawn with "Lit".
+/// once and drawn with "Lit". A fragment stage with parts behind "#ifdef SHADOWED" (the shadow
+/// lookup), "#ifdef EMISSIVE" (the emission map) or "#ifdef FOGGED" (the fog) is compiled again with
+/// those names defined, at the first draw that needs them (<see cref="Variant"/>): a software GL pays
+/// for a texture read, and for every input it interpolates, even where the code around them
+/// switches them off.
 /// </summary>
 internal sealed class ShaderLibrary : IDisposable
 {
@@ -18,7 +22,18 @@ internal sealed class ShaderLibrary : IDisposable
 
         /// <summary>Looked up since the last <see cref="BeginUseWatch"/>.</summary>
         public bool Used;
+
+        // What the copies are compiled from; null for a fragment stage without guarded parts.
+        internal string? VertexSource, FragmentSource;
+        internal bool HasShadowed, HasEmissive, HasFogged;
+
+        // The copies by (shadowed ? 1 : 0) | (emissive ? 2 : 0) | (fogged ? 4 : 0); index 0 is the entry itself.
+        internal Entry?[]? Variants;
     }
+
+    private const string ShadowedGuard = "#ifdef SHADOWED";
+    private const string EmissiveGuard = "#ifdef EMISSIVE";
+    private const string FoggedGuard = "#ifdef FOGGED";
 
     private readonly Dictionary<string, Entry> compiled = new(StringComparer.Ordinal);
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
@@ -110,6 +125,26 @@ internal sealed class ShaderLibrary : IDisposable
     }
 
     /// <summary>
+    /// The copy of <paramref name="entry"/> to draw with: compiled with the shadow lookup where the
+    /// object receives the frame's shadows, with the emission map where its material glows and with
+    /// the fog where the scene has fog, when its fragment stage has those parts; otherwise the entry
+    /// itself. A copy that fails to compile is reported once and the entry is drawn without the part.
+    /// </summary>
+    public Entry Variant(Entry entry, bool shadowed, bool emissive, bool fogged)
+    {
+        if (entry.FragmentSource == null) return entry;
+        int index = (shadowed && entry.HasShadowed ? 1 : 0) | (emissive && entry.HasEmissive ? 2 : 0) | (fogged && entry.HasFogged ? 4 : 0);
+        if (index == 0) return entry;
+        var variants = entry.Variants ??= new Entry?[8];
+        if (variants[index] is { } made) return made;
+        string defines = ((index & 1) != 0 ? "#define SHADOWED\n" : "") + ((index & 2) != 0 ? "#define EMISSIVE\n" : "") + ((index & 4) != 0 ? "#define FOGGED\n" : "");
+        var built = Compile(entry.Plain.Name, entry.VertexSource!, entry.FragmentSource, entry.Plain.Blend, entry.Plain.DoubleSided, defines);
+        if (built == null) log.Warning($"Renderer: shader '{entry.Plain.Name}' does not compile with {defines.Replace("#define ", "", StringComparison.Ordinal).Trim().Replace('\n', '+')}; drawing it without.");
+        variants[index] = built ?? entry;
+        return variants[index]!;
+    }
+
+    /// <summary>
     /// Drops each shader's notes of the materials it last set up. The notes only save re-sending uniforms
     /// when one material draws several times in a row, but they are strong references: a material of an
     /// unloaded theme (scene materials are not destroyed with their package) would keep the whole
@@ -126,18 +161,30 @@ internal sealed class ShaderLibrary : IDisposable
     {
         e.Plain.ForgetMaterials();
         e.Instanced?.ForgetMaterials();
+        if (e.Variants == null) return;
+        for (int i = 1; i < e.Variants.Length; i++)
+        {
+            if (e.Variants[i] is { } v && v != e) Forget(v);
+        }
     }
 
     public void Dispose()
     {
         var seen = new HashSet<GpuShader>();
-        foreach (var e in compiled.Values)
-        {
-            if (seen.Add(e.Plain)) e.Plain.Dispose();
-            if (e.Instanced != null && seen.Add(e.Instanced)) e.Instanced.Dispose();
-        }
+        foreach (var e in compiled.Values) DisposeOnce(e, seen);
         Dispose(Depth);
         compiled.Clear();
+    }
+
+    private static void DisposeOnce(Entry e, HashSet<GpuShader> seen)
+    {
+        if (seen.Add(e.Plain)) e.Plain.Dispose();
+        if (e.Instanced != null && seen.Add(e.Instanced)) e.Instanced.Dispose();
+        if (e.Variants == null) return;
+        for (int i = 1; i < e.Variants.Length; i++)
+        {
+            if (e.Variants[i] is { } v && v != e) DisposeOnce(v, seen);
+        }
     }
 
     private Entry? Build(string name)
@@ -158,9 +205,9 @@ internal sealed class ShaderLibrary : IDisposable
         };
     }
 
-    private Entry? Compile(string name, string vs, string fs, ShaderBlend blend, bool doubleSided)
+    private Entry? Compile(string name, string vs, string fs, ShaderBlend blend, bool doubleSided, string defines = "")
     {
-        var plain = new GpuShader(name, vs, fs, blend, doubleSided, instanced: false);
+        var plain = new GpuShader(name, vs, fs, blend, doubleSided, instanced: false, defines);
         if (!plain.IsValid)
         {
             plain.Dispose();
@@ -171,20 +218,31 @@ internal sealed class ShaderLibrary : IDisposable
         GpuShader? instanced = null;
         if (vs.Contains("INSTANCED", StringComparison.Ordinal))
         {
-            instanced = new GpuShader(name, vs, fs, blend, doubleSided, instanced: true);
+            instanced = new GpuShader(name, vs, fs, blend, doubleSided, instanced: true, defines);
             if (!instanced.IsValid)
             {
                 instanced.Dispose();
                 instanced = null;
             }
         }
-        return new Entry { Plain = plain, Instanced = instanced };
+        var entry = new Entry { Plain = plain, Instanced = instanced };
+        if (defines.Length == 0)
+        {
+            entry.HasShadowed = fs.Contains(ShadowedGuard, StringComparison.Ordinal);
+            entry.HasEmissive = fs.Contains(EmissiveGuard, StringComparison.Ordinal);
+            entry.HasFogged = fs.Contains(FoggedGuard, StringComparison.Ordinal);
+            if (entry.HasShadowed || entry.HasEmissive || entry.HasFogged)
+            {
+                entry.VertexSource = vs;
+                entry.FragmentSource = fs;
+            }
+        }
+        return entry;
     }
 
     private void Dispose(Entry e)
     {
         if (e == Lit) return;
-        e.Plain.Dispose();
-        e.Instanced?.Dispose();
+        DisposeOnce(e, new HashSet<GpuShader>());
     }
 }
