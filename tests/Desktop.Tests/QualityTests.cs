@@ -166,4 +166,25 @@ public class QualityTests
             Assert.True(scene.Renderer.LastFrame.Shadows);
         });
     }
+
+    [DisplayTheory]
+    [InlineData(1f, false)]
+    [InlineData(0.75f, false)]
+    [InlineData(1f, true)]
+    public void SeeThroughBackground_ReplacesTheLastFrame_StraightOrThroughTheSceneImage(float renderScale, bool postEffects)
+    {
+        gl.Run(() =>
+        {
+            using var scene = new SceneBuilder(plainPipeline: false);
+            var cam = scene.AddCamera(new Vector3(0, 0, -4), background: new Color(1, 0, 0));
+            scene.Engine.Quality.DefaultRenderPipeline = null;
+            scene.Engine.Quality.CurrentPipeline = new RenderPipelineAsset { RenderScale = renderScale, AntiAliasing = 1, Shadows = false, PostEffects = postEffects };
+            Assert.True(scene.Draw()[128, 128].R > 200);
+            Assert.Equal(renderScale != 1f || postEffects, scene.Renderer.LastFrame.Offscreen);
+            // A background with no cover: the new frame shows it, not what the output held before.
+            cam.BackgroundColor = new Color(0, 0, 1, 0);
+            var pic = scene.Draw();
+            Assert.True(pic[128, 128].R < 30 && pic[128, 128].B > 150, $"{pic[128, 128]}");
+        });
+    }
 }

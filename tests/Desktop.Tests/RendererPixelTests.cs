@@ -372,8 +372,10 @@ public class RendererPixelTests
             glow.SetColor("_EmissionColor", new Color(0, 0, 1));
             var near = scene.AddMesh(PrimitiveShape.Cube, new Vector3(-1, 0, 0), glow, "Near");
             var far = scene.AddMesh(PrimitiveShape.Cube, new Vector3(6, 0, 40), glow, "Far");
+            var farUnlit = scene.AddMesh(PrimitiveShape.Cube, new Vector3(0, 8, 40), new Material("Unlit") { Color = new Color(0, 1, 0) }, "FarUnlit");
             var pic = scene.Draw();
             Assert.Equal(new Color32(0, 0, 255), pic.At(cam.WorldToScreenPoint(near.Transform.Position)));
+            Assert.Equal(new Color32(0, 255, 0), pic.At(cam.WorldToScreenPoint(farUnlit.Transform.Position)));
 
             var settings = RenderSettings.For(scene.Engine);
             settings.Fog = true;
@@ -384,6 +386,14 @@ public class RendererPixelTests
             var farFogged = pic.At(cam.WorldToScreenPoint(far.Transform.Position));
             Assert.True(nearFogged.B > 200 && nearFogged.R < 40, $"near {nearFogged}");
             Assert.True(farFogged.R > 200 && farFogged.B < 40, $"far {farFogged}");
+            var farUnlitFogged = pic.At(cam.WorldToScreenPoint(farUnlit.Transform.Position));
+            Assert.True(farUnlitFogged.R > 200 && farUnlitFogged.G < 40, $"far unlit {farUnlitFogged}");
+
+            // Fog off again: the copies without it draw the colours as they are.
+            settings.Fog = false;
+            pic = scene.Draw();
+            Assert.Equal(new Color32(0, 255, 0), pic.At(cam.WorldToScreenPoint(farUnlit.Transform.Position)));
+            Assert.Equal(new Color32(0, 0, 255), pic.At(cam.WorldToScreenPoint(far.Transform.Position)));
         });
     }
 

@@ -207,4 +207,61 @@ public class ShaderAndLightTests
             Assert.All(scene.Renderer.ReadPixels(filled), p => Assert.Equal(255, p.R));
         });
     }
+
+    // A theme shader with a guarded part: red as it is, green in the copy compiled for glowing materials.
+    private const string GuardedFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(1.0, 0.0, 0.0, 1.0);
+        #ifdef EMISSIVE
+            finalColor = vec4(0.0, 1.0, 0.0, 1.0);
+        #endif
+        }
+        """;
+
+    [DisplayFact]
+    public void EmissionCopies_PickedPerMaterialInOneFrame_OwnOrGlobalColour()
+    {
+        gl.Run(() =>
+        {
+            using var scene = new SceneBuilder();
+            var cam = scene.AddCamera(new Vector3(0, 0, -6));
+            var settings = RenderSettings.For(scene.Engine);
+            settings.AmbientColor = Color.Black;
+            ShaderCatalog.For(scene.Engine).Add(new ShaderDefinition("Test/Guarded", LiveWallpaper.Engine.Desktop.DesktopShaders.StandardVertex, GuardedFragment));
+            var glowing = new Material("Lit") { Color = Color.Black };
+            glowing.SetColor("_EmissionColor", new Color(0, 0, 1));
+            var dark = new Material("Lit") { Color = Color.Black };
+            var guardedGlowing = new Material("Test/Guarded");
+            guardedGlowing.SetColor("_EmissionColor", new Color(1, 1, 1));
+            var guardedPlain = new Material("Test/Guarded");
+            var meshes = new[]
+            {
+                scene.AddMesh(PrimitiveShape.Quad, new Vector3(-1.5f, 0.8f, 0), glowing, "Glowing"),
+                scene.AddMesh(PrimitiveShape.Quad, new Vector3(1.5f, 0.8f, 0), dark, "Dark"),
+                scene.AddMesh(PrimitiveShape.Quad, new Vector3(-1.5f, -0.8f, 0), guardedGlowing, "GuardedGlowing"),
+                scene.AddMesh(PrimitiveShape.Quad, new Vector3(1.5f, -0.8f, 0), guardedPlain, "GuardedPlain"),
+            };
+            Color32 At(Picture pic, int i) => pic.At(cam.WorldToScreenPoint(meshes[i].Transform.Position));
+
+            var pic = scene.Draw();
+            Assert.Equal(new Color32(0, 0, 255), At(pic, 0));
+            Assert.Equal(new Color32(0, 0, 0), At(pic, 1));
+            Assert.Equal(new Color32(0, 255, 0), At(pic, 2));
+            Assert.Equal(new Color32(255, 0, 0), At(pic, 3));
+
+            // A global emission colour lights the materials that set none; back to none, they are dark again.
+            settings.SetGlobalColor("_EmissionColor", new Color(1, 0, 0));
+            pic = scene.Draw();
+            Assert.Equal(new Color32(255, 0, 0), At(pic, 1));
+            Assert.Equal(new Color32(0, 255, 0), At(pic, 3));
+            Assert.Equal(new Color32(0, 0, 255), At(pic, 0));
+            settings.SetGlobalColor("_EmissionColor", Color.Black);
+            pic = scene.Draw();
+            Assert.Equal(new Color32(0, 0, 0), At(pic, 1));
+            Assert.Equal(new Color32(255, 0, 0), At(pic, 3));
+        });
+    }
 }

@@ -52,10 +52,16 @@ internal static class BuiltInShaders
     // Shared by the lit shaders: the lights, fog and shadow lookup.
     //
     // Written for software GL too: a rasteriser that shades many pixels at once runs both sides of
-    // an "if" for all of them, but leaves a loop as soon as every pixel is done with it. So work that
-    // a uniform switches off (the shadow taps, specular highlights, fog, emission) sits in loops
-    // that run zero or one time, never behind an "if", and the shadow lookup runs once per pixel,
-    // for the main light only.
+    // an "if" for all of them, but leaves a loop as soon as every pixel is done with it. So
+    // arithmetic that a uniform switches off (specular highlights, fog) sits in loops that run zero
+    // or one time, never behind an "if". Texture reads are another matter: a software GL pays for
+    // them even in a loop that never runs, so the shadow taps and the emission map are compiled in
+    // only where they are used. The renderer compiles a fragment stage that has "#ifdef SHADOWED"
+    // or "#ifdef EMISSIVE" once more with that name defined, and draws with that copy where the
+    // object receives the frame's shadows or its material glows. The fog sits behind "#ifdef FOGGED"
+    // in the same way: in the unlit shaders it is the only use of the world position, an input the
+    // GL would otherwise interpolate for every pixel. The shadow lookup runs once per pixel, for the
+    // main light only.
     private const string LightingLibrary = """
         #define MAX_LIGHTS 8
         uniform vec3 cameraPosition;
@@ -72,6 +78,7 @@ internal static class BuiltInShaders
         float shadowFactor(vec3 worldPos, vec3 n, vec3 l)
         {
             float shade = 1.0;
+        #ifdef SHADOWED
             int passes = shadowsOn != 0 && receiveShadows != 0 ? 1 : 0;
             for (int pass = 0; pass < passes; pass++)
             {
@@ -87,6 +94,7 @@ internal static class BuiltInShaders
                 bool outside = s.x < 0.0 || s.x > 1.0 || s.y < 0.0 || s.y > 1.0 || s.z > 1.0;
                 shade = outside ? 1.0 : mix(0.35, 1.0, lit / 4.0);
             }
+        #endif
             return shade;
         }
 
@@ -107,8 +115,11 @@ internal static class BuiltInShaders
             int highlights = gloss > 0.0 ? 1 : 0;
             float power = mix(8.0, 128.0, gloss);
             // The main light (index 0) is the one that casts shadows.
+            float mainShade = 1.0;
+        #ifdef SHADOWED
             float unused;
-            float mainShade = lightCount > 0 ? shadowFactor(worldPos, n, lightDirection(0, worldPos, unused)) : 1.0;
+            mainShade = lightCount > 0 ? shadowFactor(worldPos, n, lightDirection(0, worldPos, unused)) : 1.0;
+        #endif
             for (int i = 0; i < MAX_LIGHTS; i++)
             {
                 if (i >= lightCount) break;
@@ -128,12 +139,14 @@ internal static class BuiltInShaders
 
         vec3 applyFog(vec3 c, vec3 worldPos)
         {
+        #ifdef FOGGED
             int fogged = fogParams.a > 0.0 ? 1 : 0;
             for (int f = 0; f < fogged; f++)
             {
                 float d = length(cameraPosition - worldPos) * fogParams.a;
                 c = mix(fogParams.rgb, c, clamp(exp(-d * d), 0.0, 1.0));
             }
+        #endif
             return c;
         }
         """;
@@ -158,9 +171,11 @@ internal static class BuiltInShaders
             vec4 albedo = tex * _Color * fragColor;
             vec3 n = normalize(fragNormal);
             vec3 c = applyLights(albedo.rgb, n, fragPosition, _Glossiness);
+        #ifdef EMISSIVE
             int glows = dot(_EmissionColor.rgb, vec3(1.0)) > 0.0 ? 1 : 0;
             for (int e = 0; e < glows; e++)
                 c += _EmissionColor.rgb * texture(_EmissionMap, fragTexCoord * _EmissionMap_Transform.xy + _EmissionMap_Transform.zw).rgb;
+        #endif
             finalColor = vec4(applyFog(c, fragPosition), albedo.a);
         }
         """;
@@ -173,13 +188,15 @@ internal static class BuiltInShaders
         void main()
         {
             vec4 c = texture(_MainTex, fragTexCoord * _MainTex_Transform.xy + _MainTex_Transform.zw) * _Color * fragColor;
-            // A loop rather than an "if", so software GL skips the fog's work when it is off (see the lit shaders).
+            // Compiled in only where the scene has fog (see the lit shaders).
+        #ifdef FOGGED
             int fogged = fogParams.a > 0.0 ? 1 : 0;
             for (int f = 0; f < fogged; f++)
             {
                 float d = length(cameraPosition - fragPosition) * fogParams.a;
                 c.rgb = mix(fogParams.rgb, c.rgb, clamp(exp(-d * d), 0.0, 1.0));
             }
+        #endif
             finalColor = c;
         }
         """;

@@ -109,11 +109,12 @@ public sealed unsafe partial class DesktopRenderer
             var batch = activeBatches[b];
             if (!resources.TryGetMesh(batch.Mesh, out var gpuMesh)) continue;
             var entry = shaders.Get(batch.Material.ShaderName);
+            bool glows = Glows(batch.Material);
             SetCulling(entry.Plain.DoubleSided);
             stats.ObjectsDrawn += batch.Count;
             if (batch.Count >= Math.Max(2, InstancingThreshold) && entry.Instanced != null)
             {
-                var shader = entry.Instanced;
+                var shader = shaders.Variant(entry, shadowsThisFrame && batch.Receive[0], glows, Fogged).Instanced ?? entry.Instanced;
                 Prepare(shader, batch.Material, batch.Receive[0]);
                 fixed (Matrix4x4* m = batch.Transforms)
                 {
@@ -128,9 +129,9 @@ public sealed unsafe partial class DesktopRenderer
             }
             else
             {
-                var shader = entry.Plain;
                 for (int i = 0; i < batch.Count; i++)
                 {
+                    var shader = shaders.Variant(entry, shadowsThisFrame && batch.Receive[i], glows, Fogged).Plain;
                     Prepare(shader, batch.Material, batch.Receive[i]);
                     Raylib.DrawMesh(gpuMesh, shader.Material, batch.Transforms[i]);
                     if (recordPasses != null) RecordMesh(gpuMesh, shader, batch.Material, batch.Transforms[i]);
@@ -210,6 +211,7 @@ public sealed unsafe partial class DesktopRenderer
             if (item.Source is MeshRenderer r)
             {
                 if (!resources.TryGetMesh(r.Mesh!, out var gpuMesh)) continue;
+                shader = shaders.Variant(entry, shadowsThisFrame && r.ReceiveShadows, Glows(item.Material), Fogged).Plain;
                 SetCulling(shader.DoubleSided);
                 Prepare(shader, item.Material, r.ReceiveShadows);
                 Matrix4x4 model = GlSpace.FromRowForm(r.Transform.LocalToWorld);
@@ -219,6 +221,7 @@ public sealed unsafe partial class DesktopRenderer
             else if (item.Source is SpriteRenderer s)
             {
                 if (!resources.TryGetMesh(QuadMesh, out var quad)) continue;
+                shader = shaders.Variant(entry, shadowed: false, Glows(item.Material), Fogged).Plain;
                 SetCulling(doubleSided: true);
                 DrawSprite(s, shader, item.Material, quad);
             }
@@ -315,6 +318,21 @@ public sealed unsafe partial class DesktopRenderer
             Rlgl.SetCullFace(cullFrontOnScreen ? 0 : 1);
         }
     }
+
+    /// <summary>
+    /// Whether the material's emission colour (its own, else the global value) adds light: the lit
+    /// shader's own test, which picks the copy of the shader that reads the emission map.
+    /// </summary>
+    private bool Glows(Material material)
+    {
+        Vector4 e = material.Vectors.TryGetValue(EmissionColorProperty, out Vector4 own) ? own : settings.GetGlobalVector(EmissionColorProperty);
+        return e.X + e.Y + e.Z > 0f;
+    }
+
+    private const string EmissionColorProperty = "_EmissionColor";
+
+    /// <summary>Whether the scene has fog: the shaders' own test, which picks the copies that compute it.</summary>
+    private bool Fogged => settings.Fog && settings.FogDensity > 0f;
 
     /// <summary>Sets the scene-wide values (once per camera pass) and the material's properties (when the material changed) on <paramref name="shader"/>.</summary>
     private void Prepare(GpuShader shader, Material material, bool receiveShadows)

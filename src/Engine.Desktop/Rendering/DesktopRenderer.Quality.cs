@@ -130,9 +130,14 @@ public sealed unsafe partial class DesktopRenderer
         {
             Raylib.BeginShaderMode(SmoothShader);
         }
+        // The scene image replaces what the output held: blending it would cost a read of every
+        // output pixel, and where the image is not opaque it would show the output's last frame.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         DrawImage(tex, outW, outH);
         if (post || smooth) Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>Draws the shadow map of the main directional light over what <paramref name="viewer"/> sees, when the pipeline wants shadows.</summary>

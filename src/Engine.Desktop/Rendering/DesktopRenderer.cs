@@ -179,7 +179,8 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
         var rt = resources.GetTarget(target);
         if (rt.Id == 0 || !resources.TryGetMesh(QuadMesh, out var quad)) return false;
         material ??= CopyMaterial;
-        var shader = shaders.Get(material.ShaderName).Plain;
+        // A pass has no scene around it: no shadows and no fog.
+        var shader = shaders.Variant(shaders.Get(material.ShaderName), shadowed: false, Glows(material), fogged: false).Plain;
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(rt);
         Matrix4x4 savedProjection = Rlgl.GetMatrixProjection();
@@ -192,7 +193,7 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
         passStamp++;
         cameraPosition = Vector3.Zero;
         Prepare(shader, material, receiveShadows: false);
-        // A pass has no scene around it: no fog, and the next camera sets the scene values again.
+        // The next camera sets the scene values again.
         SetVec4(shader, shader.FogLocation, Vector4.Zero);
         shader.SceneUniformStamp = -1;
         int slot = Array.IndexOf(shader.TextureSlots, Material.MainTextureProperty);
@@ -267,6 +268,7 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
     private void DrawFrame(RenderTexture2D? output, int outW, int outH)
     {
         stats = default;
+        ReleaseAfterSceneSwitch();
         resources.CollectGone();
         shaders.ForgetLastMaterials();
         PruneBatches();

@@ -18,14 +18,16 @@ internal sealed unsafe partial class GpuShader : IDisposable
 
     private readonly Dictionary<string, int> locations = new(StringComparer.Ordinal);
 
-    public GpuShader(string name, string vertexSource, string fragmentSource, ShaderBlend blend, bool doubleSided, bool instanced)
+    /// <param name="fragmentDefines">Names defined at the top of the fragment stage (after its version line), for the copies compiled with a guarded part switched in.</param>
+    public GpuShader(string name, string vertexSource, string fragmentSource, ShaderBlend blend, bool doubleSided, bool instanced, string fragmentDefines = "")
     {
         Name = name;
         Blend = blend;
         DoubleSided = doubleSided;
         Instanced = instanced;
         string vs = instanced ? vertexSource.Replace("#version 330", "#version 330\n#define INSTANCED", StringComparison.Ordinal) : vertexSource;
-        Shader = Raylib.LoadShaderFromMemory(vs, fragmentSource);
+        string fs = fragmentDefines.Length == 0 ? fragmentSource : WithDefines(fragmentSource, fragmentDefines);
+        Shader = Raylib.LoadShaderFromMemory(vs, fs);
         IsValid = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault() && Shader.Locs != null;
         Material = Raylib.LoadMaterialDefault();
         if (!IsValid)
@@ -134,6 +136,15 @@ internal sealed unsafe partial class GpuShader : IDisposable
         // The material's maps belong to raylib; unload the shader ourselves and free the map array only.
         if (IsValid) Raylib.UnloadShader(Shader);
         Raylib.MemFree(Material.Maps);
+    }
+
+    // GLSL wants the version line first; the defines go right after it (or first, where there is none).
+    private static string WithDefines(string source, string defines)
+    {
+        int start = source.IndexOf("#version", StringComparison.Ordinal);
+        int at = start < 0 ? 0 : source.IndexOf('\n', start) + 1;
+        if (start >= 0 && at == 0) return source + "\n" + defines;
+        return source.Insert(at, defines);
     }
 
     [GeneratedRegex(@"uniform\s+sampler2D\s+([A-Za-z_][A-Za-z0-9_]*)\s*;")]

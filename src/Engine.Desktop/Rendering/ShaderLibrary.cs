@@ -7,7 +7,11 @@ namespace LiveWallpaper.Engine.Desktop;
 /// Compiled shaders by name: the built-ins ("Lit", "Unlit", "Transparent", "Additive",
 /// "Sprites/Default") and whatever the engine's <see cref="ShaderCatalog"/> adds. A shader is compiled
 /// at first use, plain and instanced. An unknown name or a shader that fails to compile is reported
-/// once and drawn with "Lit".
+/// once and drawn with "Lit". A fragment stage with parts behind "#ifdef SHADOWED" (the shadow
+/// lookup), "#ifdef EMISSIVE" (the emission map) or "#ifdef FOGGED" (the fog) is compiled again with
+/// those names defined, at the first draw that needs them (<see cref="Variant"/>): a software GL pays
+/// for a texture read, and for every input it interpolates, even where the code around them
+/// switches them off.
 /// </summary>
 internal sealed class ShaderLibrary : IDisposable
 {
@@ -15,7 +19,21 @@ internal sealed class ShaderLibrary : IDisposable
     {
         public GpuShader Plain = null!;
         public GpuShader? Instanced;
+
+        /// <summary>Looked up since the last <see cref="BeginUseWatch"/>.</summary>
+        public bool Used;
+
+        // What the copies are compiled from; null for a fragment stage without guarded parts.
+        internal string? VertexSource, FragmentSource;
+        internal bool HasShadowed, HasEmissive, HasFogged;
+
+        // The copies by (shadowed ? 1 : 0) | (emissive ? 2 : 0) | (fogged ? 4 : 0); index 0 is the entry itself.
+        internal Entry?[]? Variants;
     }
+
+    private const string ShadowedGuard = "#ifdef SHADOWED";
+    private const string EmissiveGuard = "#ifdef EMISSIVE";
+    private const string FoggedGuard = "#ifdef FOGGED";
 
     private readonly Dictionary<string, Entry> compiled = new(StringComparer.Ordinal);
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
@@ -37,6 +55,9 @@ internal sealed class ShaderLibrary : IDisposable
     /// <summary>The depth-only shader of the shadow pass.</summary>
     public Entry Depth { get; }
 
+    /// <summary>Names compiled and held (a name drawn with "Lit" in its place included).</summary>
+    public int Count => compiled.Count;
+
     public Entry Get(string name)
     {
         if (catalog.Version != catalogVersion)
@@ -57,7 +78,11 @@ internal sealed class ShaderLibrary : IDisposable
                 }
             }
         }
-        if (compiled.TryGetValue(name, out var entry)) return entry;
+        if (compiled.TryGetValue(name, out var entry))
+        {
+            entry.Used = true;
+            return entry;
+        }
         entry = Build(name);
         if (entry == null)
         {
@@ -65,7 +90,58 @@ internal sealed class ShaderLibrary : IDisposable
             if (reported.Add(name)) log.Warning($"Renderer: shader '{name}' is unknown or failed to compile; drawing with Lit instead.");
         }
         compiled[name] = entry;
+        entry.Used = true;
         return entry;
+    }
+
+    /// <summary>Starts noting which shaders are looked up, for <see cref="ReleaseUnused"/>.</summary>
+    public void BeginUseWatch()
+    {
+        foreach (var e in compiled.Values) e.Used = false;
+    }
+
+    /// <summary>
+    /// Frees every compiled shader not looked up since <see cref="BeginUseWatch"/> but "Lit" and the
+    /// depth shader; one that is named again compiles anew. After a scene switch this gives back the
+    /// programs of an unloaded theme, which a software GL holds megabytes for (its compiled pixel
+    /// stages), instead of keeping every theme's shaders for the life of the process. A name that
+    /// failed to compile keeps its stand-in, so it is not compiled and reported again. Returns how
+    /// many were freed.
+    /// </summary>
+    public int ReleaseUnused()
+    {
+        List<string>? unused = null;
+        foreach (var kv in compiled)
+        {
+            if (!kv.Value.Used && kv.Value != Lit) (unused ??= new()).Add(kv.Key);
+        }
+        if (unused == null) return 0;
+        foreach (var name in unused)
+        {
+            Dispose(compiled[name]);
+            compiled.Remove(name);
+        }
+        return unused.Count;
+    }
+
+    /// <summary>
+    /// The copy of <paramref name="entry"/> to draw with: compiled with the shadow lookup where the
+    /// object receives the frame's shadows, with the emission map where its material glows and with
+    /// the fog where the scene has fog, when its fragment stage has those parts; otherwise the entry
+    /// itself. A copy that fails to compile is reported once and the entry is drawn without the part.
+    /// </summary>
+    public Entry Variant(Entry entry, bool shadowed, bool emissive, bool fogged)
+    {
+        if (entry.FragmentSource == null) return entry;
+        int index = (shadowed && entry.HasShadowed ? 1 : 0) | (emissive && entry.HasEmissive ? 2 : 0) | (fogged && entry.HasFogged ? 4 : 0);
+        if (index == 0) return entry;
+        var variants = entry.Variants ??= new Entry?[8];
+        if (variants[index] is { } made) return made;
+        string defines = ((index & 1) != 0 ? "#define SHADOWED\n" : "") + ((index & 2) != 0 ? "#define EMISSIVE\n" : "") + ((index & 4) != 0 ? "#define FOGGED\n" : "");
+        var built = Compile(entry.Plain.Name, entry.VertexSource!, entry.FragmentSource, entry.Plain.Blend, entry.Plain.DoubleSided, defines);
+        if (built == null) log.Warning($"Renderer: shader '{entry.Plain.Name}' does not compile with {defines.Replace("#define ", "", StringComparison.Ordinal).Trim().Replace('\n', '+')}; drawing it without.");
+        variants[index] = built ?? entry;
+        return variants[index]!;
     }
 
     /// <summary>
@@ -85,18 +161,30 @@ internal sealed class ShaderLibrary : IDisposable
     {
         e.Plain.ForgetMaterials();
         e.Instanced?.ForgetMaterials();
+        if (e.Variants == null) return;
+        for (int i = 1; i < e.Variants.Length; i++)
+        {
+            if (e.Variants[i] is { } v && v != e) Forget(v);
+        }
     }
 
     public void Dispose()
     {
         var seen = new HashSet<GpuShader>();
-        foreach (var e in compiled.Values)
-        {
-            if (seen.Add(e.Plain)) e.Plain.Dispose();
-            if (e.Instanced != null && seen.Add(e.Instanced)) e.Instanced.Dispose();
-        }
+        foreach (var e in compiled.Values) DisposeOnce(e, seen);
         Dispose(Depth);
         compiled.Clear();
+    }
+
+    private static void DisposeOnce(Entry e, HashSet<GpuShader> seen)
+    {
+        if (seen.Add(e.Plain)) e.Plain.Dispose();
+        if (e.Instanced != null && seen.Add(e.Instanced)) e.Instanced.Dispose();
+        if (e.Variants == null) return;
+        for (int i = 1; i < e.Variants.Length; i++)
+        {
+            if (e.Variants[i] is { } v && v != e) DisposeOnce(v, seen);
+        }
     }
 
     private Entry? Build(string name)
@@ -117,9 +205,9 @@ internal sealed class ShaderLibrary : IDisposable
         };
     }
 
-    private Entry? Compile(string name, string vs, string fs, ShaderBlend blend, bool doubleSided)
+    private Entry? Compile(string name, string vs, string fs, ShaderBlend blend, bool doubleSided, string defines = "")
     {
-        var plain = new GpuShader(name, vs, fs, blend, doubleSided, instanced: false);
+        var plain = new GpuShader(name, vs, fs, blend, doubleSided, instanced: false, defines);
         if (!plain.IsValid)
         {
             plain.Dispose();
@@ -130,20 +218,31 @@ internal sealed class ShaderLibrary : IDisposable
         GpuShader? instanced = null;
         if (vs.Contains("INSTANCED", StringComparison.Ordinal))
         {
-            instanced = new GpuShader(name, vs, fs, blend, doubleSided, instanced: true);
+            instanced = new GpuShader(name, vs, fs, blend, doubleSided, instanced: true, defines);
             if (!instanced.IsValid)
             {
                 instanced.Dispose();
                 instanced = null;
             }
         }
-        return new Entry { Plain = plain, Instanced = instanced };
+        var entry = new Entry { Plain = plain, Instanced = instanced };
+        if (defines.Length == 0)
+        {
+            entry.HasShadowed = fs.Contains(ShadowedGuard, StringComparison.Ordinal);
+            entry.HasEmissive = fs.Contains(EmissiveGuard, StringComparison.Ordinal);
+            entry.HasFogged = fs.Contains(FoggedGuard, StringComparison.Ordinal);
+            if (entry.HasShadowed || entry.HasEmissive || entry.HasFogged)
+            {
+                entry.VertexSource = vs;
+                entry.FragmentSource = fs;
+            }
+        }
+        return entry;
     }
 
     private void Dispose(Entry e)
     {
         if (e == Lit) return;
-        e.Plain.Dispose();
-        e.Instanced?.Dispose();
+        DisposeOnce(e, new HashSet<GpuShader>());
     }
 }
