@@ -90,11 +90,27 @@ public static class AssetReadersWarmUp
         return refused;
     }
 
-    /// <summary>A package zipped in memory, read the way a theme's package is: the zip, the manifest, the scene file and its model.</summary>
+    /// <summary>
+    /// A package zipped in memory, read the way a theme's package is (the zip, the manifest, the scene
+    /// file and its model), then the first steps of a scene build that need no engine: its materials,
+    /// the search for state behaviour classes, and a physics world of the physics library.
+    /// </summary>
     private static int ReadPackage()
     {
         int refused = 0;
-        Read(ref refused, () => ZipThemePackageReader.FromStorage(ThemeStorage.FromZip(PackageBytes(), "warm-up"), "warm-up"));
+        Read(ref refused, () =>
+        {
+            var problems = new List<PackageProblem>();
+            var contents = PackageContents.Read(ThemeStorage.FromZip(PackageBytes(), "warm-up"), problems)
+                ?? throw new ThemePackageException("warm-up", problems);
+            return SceneInstantiator.MakeMaterials(contents.Scenes[0], contents.Assets);
+        });
+        Read(ref refused, () => StateBehaviour.FindType("WarmUp") ?? typeof(StateBehaviour));
+        Read(ref refused, () =>
+        {
+            using var world = new Jitter2.World();
+            return world;
+        });
         return refused;
     }
 
