@@ -39,6 +39,9 @@ public sealed class PlayerSession : IDisposable
     /// <param name="input">Host command lines read while running (null: none).</param>
     public PlayerSession(RunSettings settings, TextWriter? output, TextWriter errors, TextReader? input)
     {
+        // The asset readers' first-use cost goes to other cores while the session, the start scene and
+        // the window are set up: started first, it has the whole of that time.
+        AssetReadersWarmUp.Start();
         this.settings = settings ?? throw new ArgumentNullException(nameof(settings));
         this.errors = errors ?? throw new ArgumentNullException(nameof(errors));
         Output = output;
@@ -97,8 +100,6 @@ public sealed class PlayerSession : IDisposable
     /// </summary>
     public bool Open()
     {
-        // The asset readers' first-use cost goes to another core while the session and the window start.
-        AssetReadersWarmUp.Start();
         if (!ReadScript()) return false;
         if (!settings.NamesTheme && Themes.Count == 0)
         {

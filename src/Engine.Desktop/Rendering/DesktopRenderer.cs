@@ -268,6 +268,7 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
     private void DrawFrame(RenderTexture2D? output, int outW, int outH)
     {
         stats = default;
+        ReleaseAfterSceneSwitch();
         resources.CollectGone();
         shaders.ForgetLastMaterials();
         PruneBatches();

@@ -20,6 +20,9 @@ internal sealed class ShaderLibrary : IDisposable
         public GpuShader Plain = null!;
         public GpuShader? Instanced;
 
+        /// <summary>Looked up since the last <see cref="BeginUseWatch"/>.</summary>
+        public bool Used;
+
         // What the copies are compiled from; null for a fragment stage without guarded parts.
         internal string? VertexSource, FragmentSource;
         internal bool HasShadowed, HasEmissive, HasFogged;
@@ -52,6 +55,9 @@ internal sealed class ShaderLibrary : IDisposable
     /// <summary>The depth-only shader of the shadow pass.</summary>
     public Entry Depth { get; }
 
+    /// <summary>Names compiled and held (a name drawn with "Lit" in its place included).</summary>
+    public int Count => compiled.Count;
+
     public Entry Get(string name)
     {
         if (catalog.Version != catalogVersion)
@@ -72,7 +78,11 @@ internal sealed class ShaderLibrary : IDisposable
                 }
             }
         }
-        if (compiled.TryGetValue(name, out var entry)) return entry;
+        if (compiled.TryGetValue(name, out var entry))
+        {
+            entry.Used = true;
+            return entry;
+        }
         entry = Build(name);
         if (entry == null)
         {
@@ -80,7 +90,38 @@ internal sealed class ShaderLibrary : IDisposable
             if (reported.Add(name)) log.Warning($"Renderer: shader '{name}' is unknown or failed to compile; drawing with Lit instead.");
         }
         compiled[name] = entry;
+        entry.Used = true;
         return entry;
+    }
+
+    /// <summary>Starts noting which shaders are looked up, for <see cref="ReleaseUnused"/>.</summary>
+    public void BeginUseWatch()
+    {
+        foreach (var e in compiled.Values) e.Used = false;
+    }
+
+    /// <summary>
+    /// Frees every compiled shader not looked up since <see cref="BeginUseWatch"/> but "Lit" and the
+    /// depth shader; one that is named again compiles anew. After a scene switch this gives back the
+    /// programs of an unloaded theme, which a software GL holds megabytes for (its compiled pixel
+    /// stages), instead of keeping every theme's shaders for the life of the process. A name that
+    /// failed to compile keeps its stand-in, so it is not compiled and reported again. Returns how
+    /// many were freed.
+    /// </summary>
+    public int ReleaseUnused()
+    {
+        List<string>? unused = null;
+        foreach (var kv in compiled)
+        {
+            if (!kv.Value.Used && kv.Value != Lit) (unused ??= new()).Add(kv.Key);
+        }
+        if (unused == null) return 0;
+        foreach (var name in unused)
+        {
+            Dispose(compiled[name]);
+            compiled.Remove(name);
+        }
+        return unused.Count;
     }
 
     /// <summary>

@@ -153,8 +153,6 @@ internal sealed class CurveRuntime
             return false;
         }
         Type memberType = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
-        var instance = Expression.Constant(comp);
-        var access = member is FieldInfo fi ? Expression.Field(instance, fi) : Expression.Property(instance, (PropertyInfo)member);
         if (!string.IsNullOrEmpty(curve.MaterialProperty))
         {
             if (!typeof(Material).IsAssignableFrom(memberType))
@@ -162,7 +160,11 @@ internal sealed class CurveRuntime
                 problem = $"{comp.GetType().Name}.{curve.Member} holds no material";
                 return false;
             }
-            rt.materialGetter = Expression.Lambda<Func<Material?>>(access).Compile();
+            // A property's getter is bound directly; compiling an expression costs a theme's first
+            // load several milliseconds more and gives the same call.
+            rt.materialGetter = member is PropertyInfo { GetMethod: { IsStatic: false } getter }
+                ? (Func<Material?>)Delegate.CreateDelegate(typeof(Func<Material?>), comp, getter)
+                : Expression.Lambda<Func<Material?>>(Access(comp, member)).Compile();
             rt.materialProperty = curve.MaterialProperty;
             int w = curve.Keys.Count > 0 ? curve.Keys[0].Value.Length : 1;
             rt.target = w == 1 ? CurveTarget.MaterialFloat : CurveTarget.MaterialVector;
@@ -181,11 +183,17 @@ internal sealed class CurveRuntime
             return false;
         }
         var v = Expression.Parameter(typeof(Vector4), "v");
-        var body = Expression.Assign(access, Expression.Call(convert, v));
+        var body = Expression.Assign(Access(comp, member), Expression.Call(convert, v));
         rt.memberSetter = Expression.Lambda<Action<Vector4>>(body, v).Compile();
         rt.target = CurveTarget.Member;
         rt.width = width;
         return true;
+    }
+
+    private static MemberExpression Access(Component comp, MemberInfo member)
+    {
+        var instance = Expression.Constant(comp);
+        return member is FieldInfo fi ? Expression.Field(instance, fi) : Expression.Property(instance, (PropertyInfo)member);
     }
 
     private static MemberInfo? FindMember(Type type, string name)

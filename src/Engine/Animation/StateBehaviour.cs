@@ -22,6 +22,7 @@ public abstract class StateBehaviour
             Type? found = null;
             foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
             {
+                if (!CanHoldBehaviours(asm)) continue;
                 Type[] all;
                 try
                 {
@@ -40,6 +41,30 @@ public abstract class StateBehaviour
             }
             return found;
         });
+    }
+
+    /// <summary>
+    /// Whether <paramref name="assembly"/> can define a behaviour class: this assembly, or one that
+    /// references it. The framework's assemblies cannot, and listing their types would load
+    /// thousands of them on a theme's first load.
+    /// </summary>
+    private static bool CanHoldBehaviours(System.Reflection.Assembly assembly)
+    {
+        var own = typeof(StateBehaviour).Assembly;
+        if (assembly == own || assembly.IsDynamic) return true;
+        string? ownName = own.GetName().Name;
+        try
+        {
+            foreach (var reference in assembly.GetReferencedAssemblies())
+            {
+                if (string.Equals(reference.Name, ownName, StringComparison.OrdinalIgnoreCase)) return true;
+            }
+            return false;
+        }
+        catch (NotSupportedException)
+        {
+            return true;
+        }
     }
 }
 

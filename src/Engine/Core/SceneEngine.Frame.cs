@@ -15,9 +15,17 @@ public sealed partial class SceneEngine
     internal void ReleaseUnloadedScenes()
     {
         if (!MemoryRelease.AfterSceneSwitch) return;
+        SceneReleases++;
         MemoryRelease.Collect();
         memoryReleaseFrame = Clock.FrameCount + 2;
     }
+
+    /// <summary>
+    /// How many scene switches so far released what the scenes they unloaded held. A renderer that keeps
+    /// compiled programs or render targets for whatever draws drops the ones the next frames do not use
+    /// when this changes, before the native heap is trimmed two frames after the switch.
+    /// </summary>
+    public int SceneReleases { get; private set; }
 
     private void ReleaseMemoryWhenDue()
     {

@@ -40,6 +40,10 @@ public class AnimatorTests
     {
         public Material Mat = new("Unlit");
         public float Level = -1f;
+
+        private Material Shared { get; } = new("Unlit");
+
+        public Material SharedMaterial => Shared;
     }
 
     private static AnimationClip Clip(string name, float length, bool loop, params AnimationCurve[] curves)
@@ -295,13 +299,17 @@ public class AnimatorTests
         var glow = new AnimationCurve { Component = "Tinted", Member = "Mat", MaterialProperty = "_EmissionColor", Interpolation = CurveInterpolation.Step };
         glow.Keys.Add(new ClipKey { Time = 0f, Value = new[] { 0f, 0f, 0f, 1f } });
         glow.Keys.Add(new ClipKey { Time = 0.5f, Value = new[] { 1f, 0.5f, 0f, 1f } });
-        ctl.Clips.Add(Clip("glow", 1f, false, level, glow));
+        // A material behind a property (the way renderers hold theirs), not a field.
+        var tint = new AnimationCurve { Component = "Tinted", Member = "Shared", MaterialProperty = "_Color", Interpolation = CurveInterpolation.Step };
+        tint.Keys.Add(new ClipKey { Time = 0f, Value = new[] { 0.25f, 0.5f, 0.75f, 1f } });
+        ctl.Clips.Add(Clip("glow", 1f, false, level, glow, tint));
         ctl.Layers.Add(new AnimatorLayer { States = { new AnimatorState { Name = "Glow", Clip = "glow" } } });
         var a = obj.AddComponent<Animator>();
         a.Controller = ctl;
         r.Step(5);
         Assert.Equal(0.4f, tinted.Level, 3);
         Assert.Equal(new Vector4(0, 0, 0, 1), tinted.Mat.GetVector("_EmissionColor"));
+        Assert.Equal(new Vector4(0.25f, 0.5f, 0.75f, 1f), tinted.SharedMaterial.GetVector("_Color"));
         r.Step(2);
         Assert.Equal(new Vector4(1, 0.5f, 0, 1), tinted.Mat.GetVector("_EmissionColor"));
     }
