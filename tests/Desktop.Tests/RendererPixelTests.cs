@@ -425,4 +425,34 @@ public class RendererPixelTests
             Assert.False(rt.IsCreated);
         });
     }
+
+    [DisplayFact]
+    public void OpaqueObjects_DrawNearestFirst_EqualDistancesInTheOrderMet()
+    {
+        gl.Run(() =>
+        {
+            using var scene = new SceneBuilder();
+            scene.AddCamera(new Vector3(0, 0, -5));
+            var red = new Material("Unlit") { Color = new Color(1, 0, 0) };
+            var green = new Material("Unlit") { Color = new Color(0, 1, 0) };
+            var blue = new Material("Unlit") { Color = new Color(0, 0, 1) };
+            scene.AddMesh(PrimitiveShape.Cube, new Vector3(0, 0, 9), red, "Far");
+            scene.AddMesh(PrimitiveShape.Cube, new Vector3(-2, 0, 3), green, "NearA");
+            scene.AddMesh(PrimitiveShape.Cube, new Vector3(0, 0, 6), blue, "Middle");
+            // A batch (one mesh, one material) draws as one: give each its own material.
+            scene.AddMesh(PrimitiveShape.Cube, new Vector3(2, 0, 3), new Material("Unlit"), "NearB");
+            scene.Renderer.Recording = new LiveWallpaper.Engine.Desktop.DrawList();
+            for (int frame = 0; frame < 3; frame++)
+            {
+                scene.Runner.Step();
+                Raylib_cs.Raylib.BeginDrawing();
+                scene.Renderer.Render();
+                Raylib_cs.Raylib.EndDrawing();
+                // The recorded models are in GL form: the placement is the last column.
+                var order = scene.Renderer.Recording.Meshes.Select(m => (m.Model.M14, m.Model.M34)).ToArray();
+                Assert.Equal(new[] { (-2f, 3f), (2f, 3f), (0f, 6f), (0f, 9f) }, order);
+            }
+            scene.Renderer.Recording = null;
+        });
+    }
 }

@@ -19,6 +19,12 @@ public sealed unsafe partial class DesktopRenderer
         public int Count;
         public long Stamp;
 
+        /// <summary>How far ahead of the camera the batch's nearest object is (its placement along the view).</summary>
+        public float Nearest;
+
+        /// <summary>Its place among the pass's batches as they were met: equal distances keep that order, so coplanar objects never swap from frame to frame.</summary>
+        public int Order;
+
         public void Add(in Matrix4x4 columnModel, bool receiveShadows)
         {
             if (Count == Transforms.Length)
@@ -38,6 +44,18 @@ public sealed unsafe partial class DesktopRenderer
         public Material Material;
         public float Distance;
         public int Order;
+    }
+
+    private static class NearToFar
+    {
+        // Cached once, like the transparent pass's order.
+        public static readonly Comparison<Batch> Order = Compare;
+
+        private static int Compare(Batch a, Batch b)
+        {
+            int byDistance = a.Nearest.CompareTo(b.Nearest);
+            return byDistance != 0 ? byDistance : a.Order.CompareTo(b.Order);
+        }
     }
 
     private static class FarToNear
@@ -94,15 +112,22 @@ public sealed unsafe partial class DesktopRenderer
                 batch = new Batch { Mesh = mesh, Material = material };
                 batches[key] = batch;
             }
+            float ahead = Vector3.Dot(world.Translation - cameraPosition, cameraForward);
             if (batch.Stamp != passStamp)
             {
                 batch.Stamp = passStamp;
                 batch.Count = 0;
+                batch.Nearest = ahead;
+                batch.Order = activeBatches.Count;
                 activeBatches.Add(batch);
             }
+            batch.Nearest = MathF.Min(batch.Nearest, ahead);
             batch.Add(GlSpace.FromRowForm(world), r.ReceiveShadows);
         }
 
+        // Near to far: a pixel that a nearer object already covers fails the depth test before its
+        // shading, which is most of what a software GL spends on a frame.
+        activeBatches.Sort(NearToFar.Order);
         Rlgl.SetBlendMode(BlendMode.Alpha);
         for (int b = 0; b < activeBatches.Count; b++)
         {
