@@ -10,6 +10,7 @@ namespace LiveWallpaper.Engine.Animation;
 public abstract class StateBehaviour
 {
     private static readonly ConcurrentDictionary<string, Type?> types = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<System.Reflection.Assembly, Type[]> behavioursOf = new();
 
     /// <summary>Called when a state carrying this behaviour is entered, after the animator switched to it.</summary>
     public virtual void OnStateEnter(Animator animator, AnimatorStateInfo state, int layerIndex) { }
@@ -22,25 +23,35 @@ public abstract class StateBehaviour
             Type? found = null;
             foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
             {
-                if (!CanHoldBehaviours(asm)) continue;
-                Type[] all;
-                try
+                foreach (var t in BehavioursOf(asm))
                 {
-                    all = asm.GetTypes();
-                }
-                catch (System.Reflection.ReflectionTypeLoadException e)
-                {
-                    all = e.Types.Where(t => t != null).ToArray()!;
-                }
-                foreach (var t in all)
-                {
-                    if (t.IsAbstract || !typeof(StateBehaviour).IsAssignableFrom(t)) continue;
                     if (t.FullName == n) return t;
                     if (t.Name == n) found ??= t;
                 }
             }
             return found;
         });
+    }
+
+    /// <summary>The concrete behaviour classes of <paramref name="assembly"/>, in its order; listed once per assembly unless it is dynamic (it can still grow).</summary>
+    private static Type[] BehavioursOf(System.Reflection.Assembly assembly)
+    {
+        if (assembly.IsDynamic) return ListBehaviours(assembly);
+        return behavioursOf.GetOrAdd(assembly, static a => CanHoldBehaviours(a) ? ListBehaviours(a) : Type.EmptyTypes);
+    }
+
+    private static Type[] ListBehaviours(System.Reflection.Assembly assembly)
+    {
+        Type[] all;
+        try
+        {
+            all = assembly.GetTypes();
+        }
+        catch (System.Reflection.ReflectionTypeLoadException e)
+        {
+            all = e.Types.Where(t => t != null).ToArray()!;
+        }
+        return all.Where(t => !t.IsAbstract && typeof(StateBehaviour).IsAssignableFrom(t)).ToArray();
     }
 
     /// <summary>
@@ -51,7 +62,7 @@ public abstract class StateBehaviour
     private static bool CanHoldBehaviours(System.Reflection.Assembly assembly)
     {
         var own = typeof(StateBehaviour).Assembly;
-        if (assembly == own || assembly.IsDynamic) return true;
+        if (assembly == own) return true;
         string? ownName = own.GetName().Name;
         try
         {

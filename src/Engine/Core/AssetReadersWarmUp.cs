@@ -8,12 +8,12 @@ using LiveWallpaper.Engine.Scenes;
 namespace LiveWallpaper.Engine;
 
 /// <summary>
-/// The first read of an animator controller, pipeline, render texture, model or scene file or of a
+/// The first read of an animator controller, pipeline, render texture, model, image or scene file or of a
 /// theme package in a process costs tens of milliseconds beyond the read itself: the JSON serializer
 /// sets up its converters and each type's metadata, the scene reader sets up the field tables of the
 /// component types it meets, and the readers' code and the framework's generic code they use are
 /// compiled for the first time. <see cref="Start"/> reads one small file of each kind, and one small
-/// package zipped in memory, on two background threads, so that this is paid on other cores while
+/// package zipped in memory, on three background threads, so that this is paid on other cores while
 /// the session, the start scene and the window are set up, not inside the first theme's load. The
 /// files are made here; nothing read is kept.
 /// </summary>
@@ -42,6 +42,11 @@ public static class AssetReadersWarmUp
 
     private const string Model = "v 0 0 0\nv 1 0 0\nv 0 1 0\nvn 0 0 1\nvt 0 0\nvt 1 0\nvt 0 1\nf 1/1/1 2/2/1 3/3/1\n";
 
+    // Two 2×2 images, RGBA and RGB, the two kinds of PNG themes hold.
+    private const string RgbaImage = "iVBORw0KGgoAAAANSUhEUgAAAAIAAAACCAYAAABytg0kAAAAE0lEQVR4nGP4z8DwHwyBNAg0AABJSQl4KKDbdwAAAABJRU5ErkJggg==";
+
+    private const string RgbImage = "iVBORw0KGgoAAAANSUhEUgAAAAIAAAACCAIAAAD91JpzAAAAEklEQVR4nGP4z8DAAMIM/4EAAB/uBfsL2WiLAAAAAElFTkSuQmCC";
+
     private const string Manifest = """{ "scenes": ["scenes/WarmUp.scene"] }""";
 
     // The component types most themes use, with the kinds of field values scene files give them.
@@ -63,7 +68,9 @@ public static class AssetReadersWarmUp
             {"id": "panel", "name": "Panel", "parent": "canvas", "components": [{"type": "UiRect"}, {"type": "UiImage", "fields": {"color": "#FFFFFF18"}}]}
           ],
           "materials": [
-            {"id": "lit", "shader": "Lit", "colors": {"_Color": "#2A1B12", "_EmissionColor": [0, 0, 0]}, "floats": {"_Glossiness": 0.1}}
+            {"id": "lit", "shader": "Lit", "colors": {"_Color": "#2A1B12", "_EmissionColor": [0, 0, 0]}, "floats": {"_Glossiness": 0.1}},
+            {"id": "rgba", "shader": "Unlit", "textures": {"_MainTex": {"asset": "assets/warm-up-rgba.png"}}},
+            {"id": "rgb", "shader": "Unlit", "textures": {"_MainTex": {"asset": "assets/warm-up-rgb.png", "scale": [3, 3]}}}
           ]
         }
         """;
@@ -71,15 +78,24 @@ public static class AssetReadersWarmUp
     private static Task<int>? running;
 
     /// <summary>
-    /// Starts the warm-up once per process, on two threads: the controller reader (the costliest
-    /// first read) with the settings readers, and the package. Later calls answer the same task,
+    /// Starts the warm-up once per process, on three threads: the controller reader (the costliest
+    /// first read) with the settings readers, the images, and the package. Later calls answer the same task,
     /// whose result is <see cref="Run"/>'s.
     /// </summary>
     public static Task<int> Start()
-        => running ??= Task.WhenAll(Task.Run(ReadControllerAndSettings), Task.Run(ReadPackage)).ContinueWith(t => t.Result.Sum(), TaskScheduler.Default);
+        => running ??= Task.WhenAll(Task.Run(ReadControllerAndSettings), Task.Run(ReadImages), Task.Run(ReadPackage)).ContinueWith(t => t.Result.Sum(), TaskScheduler.Default);
 
     /// <summary>Reads the files on the calling thread; answers how many of them a reader refused (0 unless a format changed under them).</summary>
-    public static int Run() => ReadControllerAndSettings() + ReadPackage();
+    public static int Run() => ReadControllerAndSettings() + ReadImages() + ReadPackage();
+
+    /// <summary>The images on their own thread, first: a theme's package reaches its images early, and their decoder is the slowest to start after the controller's.</summary>
+    private static int ReadImages()
+    {
+        int refused = 0;
+        Read(ref refused, () => Texture.Load("warm-up-rgba.png", Convert.FromBase64String(RgbaImage)));
+        Read(ref refused, () => Texture.Load("warm-up-rgb.png", Convert.FromBase64String(RgbImage)));
+        return refused;
+    }
 
     private static int ReadControllerAndSettings()
     {
@@ -90,11 +106,27 @@ public static class AssetReadersWarmUp
         return refused;
     }
 
-    /// <summary>A package zipped in memory, read the way a theme's package is: the zip, the manifest, the scene file and its model.</summary>
+    /// <summary>
+    /// A package zipped in memory, read the way a theme's package is (the zip, the manifest, the scene
+    /// file, its model and images), then the first steps of a scene build that need no engine: its materials,
+    /// the search for state behaviour classes, and a physics world of the physics library.
+    /// </summary>
     private static int ReadPackage()
     {
         int refused = 0;
-        Read(ref refused, () => ZipThemePackageReader.FromStorage(ThemeStorage.FromZip(PackageBytes(), "warm-up"), "warm-up"));
+        Read(ref refused, () =>
+        {
+            var problems = new List<PackageProblem>();
+            var contents = PackageContents.Read(ThemeStorage.FromZip(PackageBytes(), "warm-up"), problems)
+                ?? throw new ThemePackageException("warm-up", problems);
+            return SceneInstantiator.MakeMaterials(contents.Scenes[0], contents.Assets);
+        });
+        Read(ref refused, () => StateBehaviour.FindType("WarmUp") ?? typeof(StateBehaviour));
+        Read(ref refused, () =>
+        {
+            using var world = new Jitter2.World();
+            return world;
+        });
         return refused;
     }
 
@@ -103,10 +135,14 @@ public static class AssetReadersWarmUp
         using var zipped = new MemoryStream();
         using (var zip = new ZipArchive(zipped, ZipArchiveMode.Create, leaveOpen: true))
         {
-            foreach (var (name, text) in new[] { (PackageManifest.EntryName, Manifest), ("scenes/WarmUp.scene", Scene), ("assets/warm-up.obj", Model) })
+            foreach (var (name, bytes) in new[]
+            {
+                (PackageManifest.EntryName, Encoding.UTF8.GetBytes(Manifest)), ("scenes/WarmUp.scene", Encoding.UTF8.GetBytes(Scene)), ("assets/warm-up.obj", Encoding.UTF8.GetBytes(Model)),
+                ("assets/warm-up-rgba.png", Convert.FromBase64String(RgbaImage)), ("assets/warm-up-rgb.png", Convert.FromBase64String(RgbImage)),
+            })
             {
                 using var entry = zip.CreateEntry(name, CompressionLevel.Fastest).Open();
-                entry.Write(Encoding.UTF8.GetBytes(text));
+                entry.Write(bytes);
             }
         }
         return zipped.ToArray();

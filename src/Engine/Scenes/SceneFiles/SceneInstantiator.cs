@@ -41,13 +41,7 @@ public static class SceneInstantiator
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(assets);
         var context = new SceneBuildContext(assets, primitive ?? Mesh.Primitive);
-        var materials = new List<Material>();
-        foreach (var m in description.Materials)
-        {
-            var material = MakeMaterial(m, context);
-            context.Materials[m.Id] = material;
-            materials.Add(material);
-        }
+        var materials = MakeMaterials(description, context);
         var built = new List<(ObjectDescription Description, SceneObject Object)>();
         foreach (var d in description.Objects) built.Add((d, MakeObject(d, scene, context)));
         foreach (var d in description.Templates) built.Add((d, MakeObject(d, scene, context)));
@@ -66,6 +60,22 @@ public static class SceneInstantiator
                     scene.Engine.Log.Error($"SceneInstantiator - {description.Path} {d.JsonPath}: field '{f.Field.Name}' of {d.Type.Name} on '{c.SceneObject.Name}' couldn't be set: {e.Message}", c.SceneObject);
                 }
             }
+        }
+        return materials;
+    }
+
+    /// <summary>The materials of <paramref name="description"/> alone, as a build makes them (the asset readers' warm-up makes them once, off the frame).</summary>
+    internal static IReadOnlyList<Material> MakeMaterials(SceneDescription description, IReadOnlyDictionary<AssetKey, Asset> assets)
+        => MakeMaterials(description, new SceneBuildContext(assets, Mesh.Primitive));
+
+    private static List<Material> MakeMaterials(SceneDescription description, SceneBuildContext context)
+    {
+        var materials = new List<Material>();
+        foreach (var m in description.Materials)
+        {
+            var material = MakeMaterial(m, context);
+            context.Materials[m.Id] = material;
+            materials.Add(material);
         }
         return materials;
     }
