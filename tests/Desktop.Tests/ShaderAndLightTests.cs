@@ -95,6 +95,24 @@ public class ShaderAndLightTests
             var far = pic.At(cam.WorldToScreenPoint(new Vector3(2, 0, 0)));
             Assert.True(near.R > 150 && near.G > 50 && near.B < 10, $"near the light {near}");
             Assert.Equal(Black, far);
+
+            // A second light on the other side (the shaders' loop over several lights, not the
+            // copy for one); switched off again, the first one alone as before.
+            var second = scene.Engine.CreateObject("Point 2");
+            second.Transform.Position = new Vector3(2, 0, -1);
+            var other = second.AddComponent<Light>();
+            other.Kind = LightKind.Point;
+            other.Range = 2.5f;
+            other.Color = new Color(0, 0.5f, 1);
+            pic = scene.Draw();
+            var nearBoth = pic.At(cam.WorldToScreenPoint(new Vector3(-2, 0, 0)));
+            var farBoth = pic.At(cam.WorldToScreenPoint(new Vector3(2, 0, 0)));
+            Assert.Equal(near, nearBoth);
+            Assert.True(farBoth.B > 150 && farBoth.G > 50 && farBoth.R < 10, $"near the second light {farBoth}");
+            second.SetActive(false);
+            pic = scene.Draw();
+            Assert.Equal(near, pic.At(cam.WorldToScreenPoint(new Vector3(-2, 0, 0))));
+            Assert.Equal(Black, pic.At(cam.WorldToScreenPoint(new Vector3(2, 0, 0))));
         });
     }
 

@@ -60,8 +60,10 @@ internal static class BuiltInShaders
     // or "#ifdef EMISSIVE" once more with that name defined, and draws with that copy where the
     // object receives the frame's shadows or its material glows. The fog sits behind "#ifdef FOGGED"
     // in the same way: in the unlit shaders it is the only use of the world position, an input the
-    // GL would otherwise interpolate for every pixel. The shadow lookup runs once per pixel, for the
-    // main light only.
+    // GL would otherwise interpolate for every pixel. With "ONE_LIGHT" defined (the pass has exactly
+    // one light, the usual sun) the lights' loop has a known length, which a software GL runs about a
+    // quarter faster than a loop that counts to a uniform. The shadow lookup runs once per pixel, for
+    // the main light only.
     private const string LightingLibrary = """
         #define MAX_LIGHTS 8
         uniform vec3 cameraPosition;
@@ -120,9 +122,14 @@ internal static class BuiltInShaders
             float unused;
             mainShade = lightCount > 0 ? shadowFactor(worldPos, n, lightDirection(0, worldPos, unused)) : 1.0;
         #endif
+        #ifdef ONE_LIGHT
+            for (int i = 0; i < 1; i++)
+            {
+        #else
             for (int i = 0; i < MAX_LIGHTS; i++)
             {
                 if (i >= lightCount) break;
+        #endif
                 float attenuation;
                 vec3 l = lightDirection(i, worldPos, attenuation);
                 float ndl = max(dot(n, l), 0.0);

@@ -134,12 +134,12 @@ public sealed unsafe partial class DesktopRenderer
             var batch = activeBatches[b];
             if (!resources.TryGetMesh(batch.Mesh, out var gpuMesh)) continue;
             var entry = shaders.Get(batch.Material.ShaderName);
-            bool glows = Glows(batch.Material);
+            var parts = PassParts | (Glows(batch.Material) ? ShaderParts.Emissive : ShaderParts.None);
             SetCulling(entry.Plain.DoubleSided);
             stats.ObjectsDrawn += batch.Count;
             if (batch.Count >= Math.Max(2, InstancingThreshold) && entry.Instanced != null)
             {
-                var shader = shaders.Variant(entry, shadowsThisFrame && batch.Receive[0], glows, Fogged).Instanced ?? entry.Instanced;
+                var shader = shaders.Variant(entry, parts | Shadowed(batch.Receive[0])).Instanced ?? entry.Instanced;
                 Prepare(shader, batch.Material, batch.Receive[0]);
                 fixed (Matrix4x4* m = batch.Transforms)
                 {
@@ -156,7 +156,7 @@ public sealed unsafe partial class DesktopRenderer
             {
                 for (int i = 0; i < batch.Count; i++)
                 {
-                    var shader = shaders.Variant(entry, shadowsThisFrame && batch.Receive[i], glows, Fogged).Plain;
+                    var shader = shaders.Variant(entry, parts | Shadowed(batch.Receive[i])).Plain;
                     Prepare(shader, batch.Material, batch.Receive[i]);
                     Raylib.DrawMesh(gpuMesh, shader.Material, batch.Transforms[i]);
                     if (recordPasses != null) RecordMesh(gpuMesh, shader, batch.Material, batch.Transforms[i]);
@@ -236,7 +236,7 @@ public sealed unsafe partial class DesktopRenderer
             if (item.Source is MeshRenderer r)
             {
                 if (!resources.TryGetMesh(r.Mesh!, out var gpuMesh)) continue;
-                shader = shaders.Variant(entry, shadowsThisFrame && r.ReceiveShadows, Glows(item.Material), Fogged).Plain;
+                shader = shaders.Variant(entry, PartsFor(item.Material) | Shadowed(r.ReceiveShadows)).Plain;
                 SetCulling(shader.DoubleSided);
                 Prepare(shader, item.Material, r.ReceiveShadows);
                 Matrix4x4 model = GlSpace.FromRowForm(r.Transform.LocalToWorld);
@@ -246,7 +246,7 @@ public sealed unsafe partial class DesktopRenderer
             else if (item.Source is SpriteRenderer s)
             {
                 if (!resources.TryGetMesh(QuadMesh, out var quad)) continue;
-                shader = shaders.Variant(entry, shadowed: false, Glows(item.Material), Fogged).Plain;
+                shader = shaders.Variant(entry, PartsFor(item.Material)).Plain;
                 SetCulling(doubleSided: true);
                 DrawSprite(s, shader, item.Material, quad);
             }
@@ -356,8 +356,19 @@ public sealed unsafe partial class DesktopRenderer
 
     private const string EmissionColorProperty = "_EmissionColor";
 
-    /// <summary>Whether the scene has fog: the shaders' own test, which picks the copies that compute it.</summary>
-    private bool Fogged => settings.Fog && settings.FogDensity > 0f;
+    /// <summary>
+    /// The shader parts the pass needs of every draw: the fog while the scene has fog (the shaders'
+    /// own test), the loop for one light while there is one.
+    /// </summary>
+    private ShaderParts PassParts
+        => (settings.Fog && settings.FogDensity > 0f ? ShaderParts.Fogged : ShaderParts.None)
+        | (lightCount == 1 ? ShaderParts.OneLight : ShaderParts.None);
+
+    /// <summary>The shader parts a draw of <paramref name="material"/> needs, shadows aside.</summary>
+    private ShaderParts PartsFor(Material material) => PassParts | (Glows(material) ? ShaderParts.Emissive : ShaderParts.None);
+
+    /// <summary>The shadow lookup, for an object that receives shadows in a frame that has them.</summary>
+    private ShaderParts Shadowed(bool receiveShadows) => shadowsThisFrame && receiveShadows ? ShaderParts.Shadowed : ShaderParts.None;
 
     /// <summary>Sets the scene-wide values (once per camera pass) and the material's properties (when the material changed) on <paramref name="shader"/>.</summary>
     private void Prepare(GpuShader shader, Material material, bool receiveShadows)

@@ -180,7 +180,7 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
         if (rt.Id == 0 || !resources.TryGetMesh(QuadMesh, out var quad)) return false;
         material ??= CopyMaterial;
         // A pass has no scene around it: no shadows and no fog.
-        var shader = shaders.Variant(shaders.Get(material.ShaderName), shadowed: false, Glows(material), fogged: false).Plain;
+        var shader = shaders.Variant(shaders.Get(material.ShaderName), Glows(material) ? ShaderParts.Emissive : ShaderParts.None).Plain;
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(rt);
         Matrix4x4 savedProjection = Rlgl.GetMatrixProjection();

@@ -8,11 +8,11 @@ namespace LiveWallpaper.Engine.Desktop;
 /// "Sprites/Default") and whatever the engine's <see cref="ShaderCatalog"/> adds. A shader is compiled
 /// at first use, plain and instanced, and freed after a scene switch if the next frame does not use
 /// it (<see cref="ReleaseUnused"/>). An unknown name or a shader that fails to compile is reported
-/// once and drawn with "Lit". A fragment stage with parts behind "#ifdef SHADOWED" (the shadow
-/// lookup), "#ifdef EMISSIVE" (the emission map) or "#ifdef FOGGED" (the fog) is compiled again with
-/// those names defined, at the first draw that needs them (<see cref="Variant"/>): a software GL pays
-/// for a texture read, and for every input it interpolates, even where the code around them
-/// switches them off.
+/// once and drawn with "Lit". A fragment stage with parts behind "#ifdef NAME" for the names of
+/// <see cref="ShaderParts"/> is compiled again with those names defined, at the first draw that needs
+/// them (<see cref="Variant"/>): a software GL pays for a texture read, and for every input it
+/// interpolates, even where the code around them switches them off, and runs a loop of a known
+/// length faster than one that counts to a uniform.
 /// </summary>
 internal sealed class ShaderLibrary : IDisposable
 {
@@ -26,15 +26,20 @@ internal sealed class ShaderLibrary : IDisposable
 
         // What the copies are compiled from; null for a fragment stage without guarded parts.
         internal string? VertexSource, FragmentSource;
-        internal bool HasShadowed, HasEmissive, HasFogged;
+        // The parts its fragment stage has guards for.
+        internal ShaderParts Parts;
 
-        // The copies by (shadowed ? 1 : 0) | (emissive ? 2 : 0) | (fogged ? 4 : 0); index 0 is the entry itself.
+        // The copies by the parts compiled in; index 0 is the entry itself.
         internal Entry?[]? Variants;
     }
 
-    private const string ShadowedGuard = "#ifdef SHADOWED";
-    private const string EmissiveGuard = "#ifdef EMISSIVE";
-    private const string FoggedGuard = "#ifdef FOGGED";
+    private static readonly (ShaderParts Part, string Name)[] Guards =
+    {
+        (ShaderParts.Shadowed, "SHADOWED"),
+        (ShaderParts.Emissive, "EMISSIVE"),
+        (ShaderParts.Fogged, "FOGGED"),
+        (ShaderParts.OneLight, "ONE_LIGHT"),
+    };
 
     private readonly Dictionary<string, Entry> compiled = new(StringComparer.Ordinal);
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
@@ -126,21 +131,23 @@ internal sealed class ShaderLibrary : IDisposable
     }
 
     /// <summary>
-    /// The copy of <paramref name="entry"/> to draw with: compiled with the shadow lookup where the
-    /// object receives the frame's shadows, with the emission map where its material glows and with
-    /// the fog where the scene has fog, when its fragment stage has those parts; otherwise the entry
-    /// itself. A copy that fails to compile is reported once and the entry is drawn without the part.
+    /// The copy of <paramref name="entry"/> to draw with: compiled with those of <paramref name="parts"/>
+    /// its fragment stage has guards for; the entry itself when it has none of them. A copy that
+    /// fails to compile is reported once and the entry is drawn without the parts.
     /// </summary>
-    public Entry Variant(Entry entry, bool shadowed, bool emissive, bool fogged)
+    public Entry Variant(Entry entry, ShaderParts parts)
     {
-        if (entry.FragmentSource == null) return entry;
-        int index = (shadowed && entry.HasShadowed ? 1 : 0) | (emissive && entry.HasEmissive ? 2 : 0) | (fogged && entry.HasFogged ? 4 : 0);
-        if (index == 0) return entry;
-        var variants = entry.Variants ??= new Entry?[8];
+        int index = (int)(parts & entry.Parts);
+        if (index == 0 || entry.FragmentSource == null) return entry;
+        var variants = entry.Variants ??= new Entry?[(int)ShaderParts.All + 1];
         if (variants[index] is { } made) return made;
-        string defines = ((index & 1) != 0 ? "#define SHADOWED\n" : "") + ((index & 2) != 0 ? "#define EMISSIVE\n" : "") + ((index & 4) != 0 ? "#define FOGGED\n" : "");
+        string defines = "";
+        foreach (var (part, name) in Guards)
+        {
+            if ((index & (int)part) != 0) defines += "#define " + name + "\n";
+        }
         var built = Compile(entry.Plain.Name, entry.VertexSource!, entry.FragmentSource, entry.Plain.Blend, entry.Plain.DoubleSided, defines);
-        if (built == null) log.Warning($"Renderer: shader '{entry.Plain.Name}' does not compile with {defines.Replace("#define ", "", StringComparison.Ordinal).Trim().Replace('\n', '+')}; drawing it without.");
+        if (built == null) log.Warning($"Renderer: shader '{entry.Plain.Name}' does not compile with {(ShaderParts)index}; drawing it without.");
         variants[index] = built ?? entry;
         return variants[index]!;
     }
@@ -229,10 +236,11 @@ internal sealed class ShaderLibrary : IDisposable
         var entry = new Entry { Plain = plain, Instanced = instanced };
         if (defines.Length == 0)
         {
-            entry.HasShadowed = fs.Contains(ShadowedGuard, StringComparison.Ordinal);
-            entry.HasEmissive = fs.Contains(EmissiveGuard, StringComparison.Ordinal);
-            entry.HasFogged = fs.Contains(FoggedGuard, StringComparison.Ordinal);
-            if (entry.HasShadowed || entry.HasEmissive || entry.HasFogged)
+            foreach (var (part, guard) in Guards)
+            {
+                if (fs.Contains("#ifdef " + guard, StringComparison.Ordinal)) entry.Parts |= part;
+            }
+            if (entry.Parts != ShaderParts.None)
             {
                 entry.VertexSource = vs;
                 entry.FragmentSource = fs;
@@ -246,4 +254,25 @@ internal sealed class ShaderLibrary : IDisposable
         if (e == Lit) return;
         DisposeOnce(e, new HashSet<GpuShader>());
     }
+}
+
+/// <summary>Parts of a fragment stage that are compiled in only where a draw needs them (each behind "#ifdef" and its name).</summary>
+[Flags]
+internal enum ShaderParts
+{
+    None = 0,
+
+    /// <summary>"SHADOWED": the shadow lookup, for an object that receives the frame's shadows.</summary>
+    Shadowed = 1,
+
+    /// <summary>"EMISSIVE": the emission map, for a material whose emission colour adds light.</summary>
+    Emissive = 2,
+
+    /// <summary>"FOGGED": the fog, while the scene has fog.</summary>
+    Fogged = 4,
+
+    /// <summary>"ONE_LIGHT": the lights' loop for exactly one light, while the pass has one.</summary>
+    OneLight = 8,
+
+    All = Shadowed | Emissive | Fogged | OneLight,
 }
