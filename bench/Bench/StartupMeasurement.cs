@@ -10,7 +10,8 @@ namespace Bench;
 /// First frames, each in a fresh process (so JIT, type loading and serializer metadata are paid as a
 /// user's first run pays them): a raw raylib window's first frame; the player's window from process
 /// start to its first frame and to the theme's first frame; every sample's first load headless, from
-/// the load command to the theme's first frame; and, in one window paced at 60 frames a second, a
+/// the load command to the theme's first frame (the median of three processes, each run printed
+/// too); and, in one window paced at 60 frames a second, a
 /// switch to a theme whose package is already cached, from the command to its first frame. Run under
 /// xvfb: <c>dotnet run -c Release --project bench/Bench -- startup [--samples a,b]</c>.
 /// </summary>
@@ -37,17 +38,24 @@ public sealed class StartupMeasurement : IMeasurement
         var window = Enumerable.Range(0, 3).Select(_ => Child("window", "orbits")).OrderBy(r => r[1]).ElementAt(1);
         Console.WriteLine($"raw raylib window, first frame: {raw:F0} ms after process start");
         Console.WriteLine($"player window (orbits): first frame {window[0]:F0} ms, theme's first frame {window[1]:F0} ms after process start (load alone, headless: see below)");
-        Console.WriteLine($"{"sample",-14} {"first load ms",14} {"warm load ms",13}");
-        double orbitsLoad = 0, worst = 0;
+        // Each first load is the median of three fresh processes, as the windows are; the three runs
+        // are printed too, in the order they ran (the first is what a single run would have said).
+        Console.WriteLine($"{"sample",-14} {"first load ms",14} {"warm load ms",13}   {"runs ms",-14}");
+        double orbitsLoad = 0, worst = 0, worstSingle = 0;
+        int within = 0;
         foreach (var name in names)
         {
-            var loads = Child("headless", name);
+            var runs = Enumerable.Range(0, 3).Select(_ => Child("headless", name)).ToList();
+            var loads = runs.OrderBy(r => r[0]).ElementAt(1);
             double ms = loads[0];
             if (name == "orbits") orbitsLoad = ms;
             worst = Math.Max(worst, ms);
-            Console.WriteLine($"{name,-14} {ms,14:F0} {loads[1],13:F0}");
+            worstSingle = Math.Max(worstSingle, runs[0][0]);
+            if (ms <= 150) within++;
+            Console.WriteLine($"{name,-14} {ms,14:F0} {loads[1],13:F0}   {string.Join(' ', runs.Select(r => r[0].ToString("F0", System.Globalization.CultureInfo.InvariantCulture)))}");
         }
-        Console.WriteLine($"slowest first load {worst:F0} ms; window start to theme frame {window[1]:F0} ms against 1.5 x raw {1.5 * raw:F0} + orbits' load {orbitsLoad:F0} = {1.5 * raw + orbitsLoad:F0} ms");
+        Console.WriteLine($"slowest first load {worst:F0} ms (median of three; first runs alone: slowest {worstSingle:F0} ms), {within} of {names.Count} at or under 150 ms");
+        Console.WriteLine($"window start to theme frame {window[1]:F0} ms against 1.5 x raw {1.5 * raw:F0} + orbits' load {orbitsLoad:F0} = {1.5 * raw + orbitsLoad:F0} ms");
         var cached = Child("cached", null);
         Console.WriteLine($"switch to a cached theme at 60 fps: median {cached[0]:F0} ms, slowest {cached[1]:F0} ms from the command to its first frame");
     }

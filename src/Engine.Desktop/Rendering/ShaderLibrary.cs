@@ -6,7 +6,8 @@ namespace LiveWallpaper.Engine.Desktop;
 /// <summary>
 /// Compiled shaders by name: the built-ins ("Lit", "Unlit", "Transparent", "Additive",
 /// "Sprites/Default") and whatever the engine's <see cref="ShaderCatalog"/> adds. A shader is compiled
-/// at first use, plain and instanced. An unknown name or a shader that fails to compile is reported
+/// at first use, plain and instanced, and freed after a scene switch if the next frame does not use
+/// it (<see cref="ReleaseUnused"/>). An unknown name or a shader that fails to compile is reported
 /// once and drawn with "Lit". A fragment stage with parts behind "#ifdef NAME" for the names of
 /// <see cref="ShaderParts"/> is compiled again with those names defined, at the first draw that needs
 /// them (<see cref="Variant"/>): a software GL pays for a texture read, and for every input it
