@@ -134,7 +134,7 @@ public sealed unsafe partial class DesktopRenderer
             var batch = activeBatches[b];
             if (!resources.TryGetMesh(batch.Mesh, out var gpuMesh)) continue;
             var entry = shaders.Get(batch.Material.ShaderName);
-            var parts = PassParts | (Glows(batch.Material) ? ShaderParts.Emissive : ShaderParts.None);
+            var parts = PartsFor(batch.Material);
             SetCulling(entry.Plain.DoubleSided);
             stats.ObjectsDrawn += batch.Count;
             if (batch.Count >= Math.Max(2, InstancingThreshold) && entry.Instanced != null)
