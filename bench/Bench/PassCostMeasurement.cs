@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using LiveWallpaper.Engine.Desktop;
 using Raylib_cs;
@@ -44,33 +43,22 @@ public sealed unsafe class PassCostMeasurement : IMeasurement
         var ms = new List<double>[cases.Length];
         var cpu = new List<double>[cases.Length];
         for (int i = 0; i < cases.Length; i++) { ms[i] = new(); cpu[i] = new(); }
-        using var process = Process.GetCurrentProcess();
         for (int r = 0; r < rounds; r++)
         {
             for (int i = 0; i < cases.Length; i++)
             {
-                process.Refresh();
-                TimeSpan cpu0 = process.TotalProcessorTime;
-                var watch = Stopwatch.StartNew();
-                for (int k = 0; k < frames; k++) cases[i].Frame();
-                ms[i].Add(watch.Elapsed.TotalMilliseconds / frames);
-                process.Refresh();
-                cpu[i].Add((process.TotalProcessorTime - cpu0).TotalMilliseconds / frames);
+                var (m, c, _) = WindowMeasurement.Measure(frames, cases[i].Frame);
+                ms[i].Add(m);
+                cpu[i].Add(c);
             }
         }
-        double anchorMs = Median(ms[0]), anchorCpu = Median(cpu[0]);
+        double anchorMs = WindowMeasurement.Median(ms[0]), anchorCpu = WindowMeasurement.Median(cpu[0]);
         Console.WriteLine($"{"case",-56} {"ms/frame",9} {"x anchor",9} {"CPU ms",7} {"x anchor",9}");
         for (int i = 0; i < cases.Length; i++)
         {
-            double m = Median(ms[i]), c = Median(cpu[i]);
+            double m = WindowMeasurement.Median(ms[i]), c = WindowMeasurement.Median(cpu[i]);
             Console.WriteLine($"{cases[i].Name,-56} {m,9:F2} {m / anchorMs,9:F2} {c,7:F2} {c / anchorCpu,9:F2}");
         }
-    }
-
-    private static double Median(List<double> values)
-    {
-        var sorted = values.Order().ToArray();
-        return sorted[sorted.Length / 2];
     }
 
     /// <summary>The images, shaders and quad the cases draw with.</summary>
@@ -173,6 +161,10 @@ public sealed unsafe class PassCostMeasurement : IMeasurement
             Raylib.UnloadShader(unlit);
             Raylib.UnloadTexture(texture);
             Raylib.UnloadMesh(plane);
+            // The materials' shaders and texture are unloaded above or raylib's own: free only their maps arrays.
+            Raylib.MemFree(Lit.Maps);
+            Raylib.MemFree(Unlit.Maps);
+            Raylib.MemFree(Raw.Maps);
         }
 
         private static RenderTexture2D Image(int w, int h)

@@ -35,7 +35,7 @@ public sealed class StartupMeasurement : IMeasurement
         double raw = Median(3, () => Child("raw", null)[0]);
         // Both windows the median of three runs (the window by its theme frame), so that one slow
         // start of the virtual display does not decide the comparison.
-        var window = Enumerable.Range(0, 3).Select(_ => Child("window", "orbits")).OrderBy(r => r[1]).ElementAt(1);
+        var window = MedianRun(() => Child("window", "orbits"), by: 1, out _);
         Console.WriteLine($"raw raylib window, first frame: {raw:F0} ms after process start");
         Console.WriteLine($"player window (orbits): first frame {window[0]:F0} ms, theme's first frame {window[1]:F0} ms after process start (load alone, headless: see below)");
         // Each first load is the median of three fresh processes, as the windows are; the three runs
@@ -45,8 +45,7 @@ public sealed class StartupMeasurement : IMeasurement
         int within = 0;
         foreach (var name in names)
         {
-            var runs = Enumerable.Range(0, 3).Select(_ => Child("headless", name)).ToList();
-            var loads = runs.OrderBy(r => r[0]).ElementAt(1);
+            var loads = MedianRun(() => Child("headless", name), by: 0, out var runs);
             double ms = loads[0];
             if (name == "orbits") orbitsLoad = ms;
             worst = Math.Max(worst, ms);
@@ -64,6 +63,13 @@ public sealed class StartupMeasurement : IMeasurement
     {
         var values = Enumerable.Range(0, runs).Select(_ => measure()).OrderBy(v => v).ToList();
         return values[runs / 2];
+    }
+
+    /// <summary>Three fresh runs of a child; answers the one in the middle by figure <paramref name="by"/>, and all three in the order they ran.</summary>
+    private static double[] MedianRun(Func<double[]> child, int by, out List<double[]> runs)
+    {
+        runs = Enumerable.Range(0, 3).Select(_ => child()).ToList();
+        return runs.OrderBy(r => r[by]).ElementAt(1);
     }
 
     /// <summary>Runs this program again with <c>--child MODE NAME</c> and reads the numbers it prints.</summary>

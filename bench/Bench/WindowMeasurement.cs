@@ -200,7 +200,7 @@ public sealed unsafe class WindowMeasurement : IMeasurement
         }
     }
 
-    private static double Median(List<double> values)
+    internal static double Median(List<double> values)
     {
         var sorted = values.Order().ToArray();
         int mid = sorted.Length / 2;
@@ -213,7 +213,7 @@ public sealed unsafe class WindowMeasurement : IMeasurement
         => engine.Scenes.ActiveScene is { } s && s.Name is not ("Main" or "Loading");
 
     /// <summary>Answers milliseconds per frame, CPU milliseconds per frame (all threads) and bytes allocated by this thread.</summary>
-    private static (double Ms, double Cpu, long Bytes) Measure(int frames, Action frame)
+    internal static (double Ms, double Cpu, long Bytes) Measure(int frames, Action frame)
     {
         var process = Process.GetCurrentProcess();
         process.Refresh();

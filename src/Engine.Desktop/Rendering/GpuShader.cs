@@ -25,7 +25,7 @@ internal sealed unsafe partial class GpuShader : IDisposable
         Blend = blend;
         DoubleSided = doubleSided;
         Instanced = instanced;
-        string vs = instanced ? vertexSource.Replace("#version 330", "#version 330\n#define INSTANCED", StringComparison.Ordinal) : vertexSource;
+        string vs = instanced ? WithDefines(vertexSource, "#define INSTANCED\n") : vertexSource;
         string fs = fragmentDefines.Length == 0 ? fragmentSource : WithDefines(fragmentSource, fragmentDefines);
         Shader = Raylib.LoadShaderFromMemory(vs, fs);
         IsValid = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault() && Shader.Locs != null;
@@ -138,7 +138,7 @@ internal sealed unsafe partial class GpuShader : IDisposable
         Raylib.MemFree(Material.Maps);
     }
 
-    // GLSL wants the version line first; the defines go right after it (or first, where there is none).
+    // GLSL wants the version line first; defines go right after it (or first, where there is none).
     private static string WithDefines(string source, string defines)
     {
         int start = source.IndexOf("#version", StringComparison.Ordinal);
