@@ -10,7 +10,8 @@ namespace Bench;
 /// passes around an empty scene (its 3/4-size scene image, with and without the edge filter, scaled
 /// to the window), and one quad over the window shaded by the built-in lit and unlit shaders and by
 /// raylib's default material. It shows the floor under the window bench's lightest samples, whose raw
-/// loops cost little more than a clear and a swap. Cases take turns over several rounds; each figure
+/// loops cost little more than a clear and a swap, and the cheapest pass there is (one texel read a
+/// pixel) beside the edge filter alone. Cases take turns over several rounds; each figure
 /// is the median of its rounds. <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release
 /// --project bench/Bench -- passes [--frames N] [--rounds N]</c>.
 /// </summary>
@@ -33,6 +34,8 @@ public sealed unsafe class PassCostMeasurement : IMeasurement
             ("one textured quad over the window", () => { Raylib.BeginDrawing(); Raylib.ClearBackground(Color.Black); scene.Scale(scene.Small.Texture); Raylib.EndDrawing(); }),
             ($"High, empty scene: {sw}x{sh} image, scaled", () => { scene.EmptyImage(); Raylib.BeginDrawing(); scene.Scale(scene.Small.Texture); Raylib.EndDrawing(); }),
             ($"High, empty scene: {sw}x{sh} image, edge filter, scaled", () => { scene.EmptyImage(); scene.Filter(); Raylib.BeginDrawing(); scene.Scale(scene.Filtered.Texture); Raylib.EndDrawing(); }),
+            ($"the cheapest pass: {sw}x{sh}, one texel read a pixel", () => { scene.EmptyImage(); scene.Copy(); Raylib.BeginDrawing(); Raylib.ClearBackground(Color.Black); Raylib.EndDrawing(); }),
+            ($"the edge filter alone: {sw}x{sh}", () => { scene.EmptyImage(); scene.Filter(); Raylib.BeginDrawing(); Raylib.ClearBackground(Color.Black); Raylib.EndDrawing(); }),
             ("quad over the window, raylib's default material", () => { Raylib.BeginDrawing(); scene.Quad(scene.Raw); Raylib.EndDrawing(); }),
             ("quad over the window, built-in unlit shader", () => { Raylib.BeginDrawing(); scene.Quad(scene.Unlit); Raylib.EndDrawing(); }),
             ("quad over the window, built-in lit shader, one light", () => { Raylib.BeginDrawing(); scene.Quad(scene.Lit); Raylib.EndDrawing(); }),
@@ -65,7 +68,7 @@ public sealed unsafe class PassCostMeasurement : IMeasurement
     private sealed class Fixture : IDisposable
     {
         private readonly int w, h;
-        private readonly Shader filter, lit, unlit;
+        private readonly Shader filter, scale, copy, lit, unlit;
         private readonly Texture2D texture;
         private readonly Raylib_cs.Mesh plane;
         private readonly Camera3D camera = new(new Vector3(0, 8, 0.01f), Vector3.Zero, new Vector3(0, 0, -1), 90, CameraProjection.Perspective);
@@ -77,6 +80,14 @@ public sealed unsafe class PassCostMeasurement : IMeasurement
             Small = Image(sw, sh);
             Filtered = Image(sw, sh);
             filter = Raylib.LoadShaderFromMemory(null, BuiltInShaders.SmoothFragment);
+            scale = Raylib.LoadShaderFromMemory(null, BuiltInShaders.ScaleFragment);
+            copy = Raylib.LoadShaderFromMemory(null, """
+                #version 330
+                in vec2 fragTexCoord;
+                uniform sampler2D texture0;
+                out vec4 finalColor;
+                void main() { finalColor = texelFetch(texture0, ivec2(fragTexCoord * vec2(textureSize(texture0, 0))), 0); }
+                """);
             lit = Raylib.LoadShaderFromMemory(BuiltInShaders.Vertex, BuiltInShaders.LitFragment);
             unlit = Raylib.LoadShaderFromMemory(BuiltInShaders.Vertex, BuiltInShaders.UnlitFragment);
             var image = Raylib.GenImageChecked(256, 256, 16, 16, Color.Orange, Color.DarkBlue);
@@ -123,11 +134,16 @@ public sealed unsafe class PassCostMeasurement : IMeasurement
             Raylib.EndTextureMode();
         }
 
-        public void Filter()
+        public void Filter() => Pass(filter);
+
+        /// <summary>The scene image read once a pixel into the second image: no pass can cost less.</summary>
+        public void Copy() => Pass(copy);
+
+        private void Pass(Shader shader)
         {
             Raylib.BeginTextureMode(Filtered);
             Rlgl.DisableColorBlend();
-            Raylib.BeginShaderMode(filter);
+            Raylib.BeginShaderMode(shader);
             Draw(Small.Texture, Small.Texture.Width, Small.Texture.Height);
             Raylib.EndShaderMode();
             Rlgl.EnableColorBlend();
@@ -139,7 +155,9 @@ public sealed unsafe class PassCostMeasurement : IMeasurement
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableColorBlend();
+            Raylib.BeginShaderMode(scale);
             Draw(image, w, h);
+            Raylib.EndShaderMode();
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
         }
@@ -157,6 +175,8 @@ public sealed unsafe class PassCostMeasurement : IMeasurement
             Raylib.UnloadRenderTexture(Small);
             Raylib.UnloadRenderTexture(Filtered);
             Raylib.UnloadShader(filter);
+            Raylib.UnloadShader(scale);
+            Raylib.UnloadShader(copy);
             Raylib.UnloadShader(lit);
             Raylib.UnloadShader(unlit);
             Raylib.UnloadTexture(texture);

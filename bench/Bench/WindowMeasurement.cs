@@ -21,7 +21,7 @@ namespace Bench;
 /// smoothing switched off, for the anti-aliasing's cost. The loops take turns over several rounds
 /// and each figure is the median of its rounds. Run it under xvfb: <c>xvfb-run -a -s "-screen 0
 /// 1280x1024x24" dotnet run -c Release --project bench/Bench -- window [--quality NAME] [--samples
-/// a,b] [--frames N] [--rounds N] [--window-msaa] [--no-aa] [--shots DIR]</c>.
+/// a,b] [--frames N] [--rounds N] [--window-msaa] [--no-aa] [--whole-image] [--shots DIR]</c>.
 /// </summary>
 public sealed unsafe class WindowMeasurement : IMeasurement
 {
@@ -37,7 +37,7 @@ public sealed unsafe class WindowMeasurement : IMeasurement
         if (names.Count == 0) throw new InvalidOperationException("no sample themes in " + themes + "; build the solution first");
         using var window = DesktopWindow.Open(new DesktopWindowOptions { Title = "bench", Multisample = options.WindowMultisample });
         Console.WriteLine($"window {window.Width} x {window.Height}; quality {options.Quality ?? "default"}; {options.Frames} frames a round, {options.Rounds} rounds; window {(options.WindowMultisample ? "" : "not ")}multisampled; {Environment.ProcessorCount} processors");
-        Console.WriteLine($"{"sample",-14} {"draws",6} {"ms/frame",9} {"raw ms",7} {"ratio",6} {"CPU ms",7} {"raw CPU",8} {"ratio",6} {"fps@60",7} {"B/frame",8} {"AA x",5} {"AA CPU",6}  level / offscreen / shadows");
+        Console.WriteLine($"{"sample",-14} {"draws",6} {"ms/frame",9} {"raw ms",7} {"ratio",6} {"CPU ms",7} {"raw CPU",8} {"ratio",6} {"fps@60",7} {"B/frame",8} {"AA x",5} {"AA CPU",6}  level / offscreen, share covered / shadows");
         var rows = new List<Row>();
         foreach (var name in names)
         {
@@ -119,6 +119,7 @@ public sealed unsafe class WindowMeasurement : IMeasurement
         }
         if (options.NoAntiAliasing) WithoutAntiAliasing(engine);
         using var player = new DesktopPlayer(engine, window, new DesktopPlayerOptions { TouchSimulation = touchFx });
+        player.Renderer.WholeImagePasses = options.WholeImage;
         var finger = new CirclingFinger(window.Width, window.Height) { Active = touchFx || name is "fluid" or "pond" };
         engine.InputDevice = new CompositeInputDevice(player.Input, session.ScriptInput, finger);
         bool Step()
@@ -187,7 +188,7 @@ public sealed unsafe class WindowMeasurement : IMeasurement
             double picturesPerSecond = pictures / watch.Elapsed.TotalSeconds;
             Raylib.SetTargetFPS(0);
             var stats = player.Renderer.LastFrame;
-            string notes = $"{engine.Quality.CurrentName} / {(stats.Offscreen ? $"{stats.SceneWidth}x{stats.SceneHeight}" : "no")} / {(stats.Shadows ? "yes" : "no")}";
+            string notes = $"{engine.Quality.CurrentName} / {(stats.Offscreen ? $"{stats.SceneWidth}x{stats.SceneHeight}, {stats.Covered * 100:F0}% covered" : "no")} / {(stats.Shadows ? "yes" : "no")}";
             if (video != null) notes += $"; video pictures shown {picturesPerSecond:F1} a second";
             double aaTime = noAa.Count > 0 ? Median(ms) / Median(noAa) : double.NaN;
             double aaCpu = noAa.Count > 0 ? Median(cpu) / Median(noAaCpu) : double.NaN;
@@ -361,6 +362,9 @@ internal sealed class BenchArgs
     /// <summary>Run the level with anti-aliasing 1 throughout (no edge filter).</summary>
     public bool NoAntiAliasing { get; private set; }
 
+    /// <summary>Run the passes after the scene over the whole scene image, as before they followed the drawing.</summary>
+    public bool WholeImage { get; private set; }
+
     /// <summary>Open the window multisampled (4×), as it was by default before the edge filter.</summary>
     public bool WindowMultisample { get; private set; }
 
@@ -379,6 +383,7 @@ internal sealed class BenchArgs
             if (args[i] == "--verbose") result.Verbose = true;
             if (args[i] == "--no-aa") result.NoAntiAliasing = true;
             if (args[i] == "--window-msaa") result.WindowMultisample = true;
+            if (args[i] == "--whole-image") result.WholeImage = true;
             if (i == args.Length - 1) break;
             switch (args[i])
             {

@@ -216,12 +216,26 @@ internal static class BuiltInShaders
         """;
 
     /// <summary>
+    /// The scaling pass of the offscreen scene image when nothing is added to it: the image as it
+    /// is, filtered. raylib's own 2D stage also multiplies by a colour it interpolates, which a
+    /// software GL pays for at every window pixel. Drawn with raylib's 2D vertex stage.
+    /// </summary>
+    public const string ScaleFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord); }
+        """;
+
+    /// <summary>
     /// Edge smoothing (anti-aliasing) of the offscreen scene image, drawn at the image's own size
     /// (one pixel per texel): where the luminance of the four neighbours changes sharply, the pixel
     /// blends across the stronger gradient with the two neighbours along it, by how sharp the step
     /// is; flat parts keep their pixel. Texels are read as they are (texelFetch: a software GL
     /// filters a tap at several times the cost of a plain read), without branches (it runs both
-    /// sides of an "if" anyway). Drawn with raylib's 2D vertex stage (fragTexCoord, texture0).
+    /// sides of an "if" anyway). Alpha stays the pixel's own. Drawn with raylib's 2D vertex stage
+    /// (fragTexCoord, texture0).
     /// </summary>
     public const string SmoothFragment = """
         #version 330
@@ -235,7 +249,8 @@ internal static class BuiltInShaders
             ivec2 size = textureSize(texture0, 0);
             ivec2 last = size - 1;
             ivec2 p = clamp(ivec2(fragTexCoord * vec2(size)), ivec2(0), last);
-            vec3 c = texelFetch(texture0, p, 0).rgb;
+            vec4 centre = texelFetch(texture0, p, 0);
+            vec3 c = centre.rgb;
             vec3 n = texelFetch(texture0, min(p + ivec2(0, 1), last), 0).rgb;
             vec3 s = texelFetch(texture0, max(p - ivec2(0, 1), ivec2(0)), 0).rgb;
             vec3 e = texelFetch(texture0, min(p + ivec2(1, 0), last), 0).rgb;
@@ -246,7 +261,7 @@ internal static class BuiltInShaders
             float vertical = abs(le + lw - 2.0 * lc);
             vec3 across = mix(e + w, n + s, step(vertical, horizontal));
             float k = step(max(0.05, 0.125 * max(lc, 0.1)), range) * clamp(range * 2.0, 0.0, 1.0) * 0.5;
-            finalColor = vec4(mix(c, across * 0.5, k), 1.0);
+            finalColor = vec4(mix(c, across * 0.5, k), centre.a);
         }
         """;
 

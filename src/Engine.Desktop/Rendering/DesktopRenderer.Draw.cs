@@ -93,7 +93,8 @@ public sealed unsafe partial class DesktopRenderer
             // Uploading first also decodes model files, whose bounds are known only after that.
             if (!resources.TryGetMesh(mesh, out _)) continue;
             Matrix4x4 world = r.Transform.LocalToWorld;
-            if (!InView(mesh.Bounds.TransformedBy(world)))
+            Bounds worldBounds = mesh.Bounds.TransformedBy(world);
+            if (!InView(worldBounds))
             {
                 stats.Culled++;
                 continue;
@@ -101,6 +102,7 @@ public sealed unsafe partial class DesktopRenderer
             var material = r.SharedMaterials.Length > 0 ? r.SharedMaterials[0] : DefaultMaterial;
             if (material == null || material.IsGone) material = DefaultMaterial;
             var entry = shaders.Get(material.ShaderName);
+            if (Covers) Cover(worldBounds, entry.Plain);
             if (entry.Plain.Blend != ShaderBlend.Opaque || material.IsTransparent)
             {
                 AddTransparent(r, material, r.Transform.Position, 0);
@@ -279,6 +281,7 @@ public sealed unsafe partial class DesktopRenderer
             SetVec4(shader, shader.TransformLocations[slot], new Vector4(uv.Z - uv.X, uv.W - uv.Y, uv.X, uv.Y));
         }
         shader.LastMaterial = null;
+        if (Covers) Cover(QuadMesh.Bounds.TransformedBy(local * s.Transform.LocalToWorld), shader);
         Matrix4x4 model = GlSpace.FromRowForm(local * s.Transform.LocalToWorld);
         Raylib.DrawMesh(quad, shader.Material, model);
         if (recordPasses != null) RecordMesh(quad, shader, material, model, tint);
@@ -316,6 +319,7 @@ public sealed unsafe partial class DesktopRenderer
                 Vertex(a - sa, ca); Vertex(a + sa, ca); Vertex(b + sb, cb);
                 Vertex(a - sa, ca); Vertex(b + sb, cb); Vertex(b - sb, cb);
                 if (recordPasses != null) RecordQuad(a - sa, a + sa, b + sb, b - sb, ca.ToColor32(), Rlgl.GetTextureIdDefault(), additive: false);
+                if (Covers) CoverQuad(a - sa, a + sa, b + sb, b - sb);
             }
             Rlgl.End();
             stats.ObjectsDrawn++;

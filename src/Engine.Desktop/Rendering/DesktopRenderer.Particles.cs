@@ -140,6 +140,7 @@ public sealed unsafe partial class DesktopRenderer
                 Corner(c + rx + ry, 1f, 1f);
                 Corner(c - rx + ry, 0f, 1f);
                 if (recordPasses != null) RecordQuad(c - rx - ry, c + rx - ry, c + rx + ry, c - rx + ry, col, textureId, additive);
+                if (Covers) CoverQuad(c - rx - ry, c + rx - ry, c + rx + ry, c - rx + ry);
             }
             Rlgl.End();
         }

@@ -126,16 +126,16 @@ public sealed unsafe partial class DesktopRenderer
             Raylib.SetShaderValue(PostShader, postVignetteLoc, &vignette, ShaderUniformDataType.Float);
             Raylib.BeginShaderMode(PostShader);
         }
-        else if (smooth)
+        else
         {
-            Raylib.BeginShaderMode(SmoothShader);
+            Raylib.BeginShaderMode(smooth ? SmoothShader : ScaleShader);
         }
         // The scene image replaces what the output held: blending it would cost a read of every
         // output pixel, and where the image is not opaque it would show the output's last frame.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         DrawImage(tex, outW, outH);
-        if (post || smooth) Raylib.EndShaderMode();
+        Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }

@@ -38,6 +38,9 @@ public struct RenderStats
     public int SceneWidth;
 
     public int SceneHeight;
+
+    /// <summary>Share of the scene image that the passes after the scene went over (1: all of it); 0 without an offscreen image.</summary>
+    public float Covered;
 }
 
 /// <summary>
@@ -86,6 +89,7 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
         SpriteMaterial = new Material("Sprites/Default") { Name = "Sprites/Default" };
         PostShader = Raylib.LoadShaderFromMemory(null, BuiltInShaders.PostFragment);
         SmoothShader = Raylib.LoadShaderFromMemory(null, BuiltInShaders.SmoothFragment);
+        ScaleShader = Raylib.LoadShaderFromMemory(null, BuiltInShaders.ScaleFragment);
         createTargetHook = rt => resources.GetTarget(rt).Id != 0;
         GraphicsHooks.CreateTarget = createTargetHook;
         GraphicsHooks.ReleaseTarget = rt => resources.Release(rt);
@@ -122,6 +126,8 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
     private Shader PostShader { get; }
 
     private Shader SmoothShader { get; }
+
+    private Shader ScaleShader { get; }
 
     /// <summary>Draws the frame to the window; call between BeginDrawing and EndDrawing (the player's Render stage does).</summary>
     public void Render()
@@ -263,6 +269,7 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
         resources.Dispose();
         Raylib.UnloadShader(PostShader);
         Raylib.UnloadShader(SmoothShader);
+        Raylib.UnloadShader(ScaleShader);
     }
 
     private void DrawFrame(RenderTexture2D? output, int outW, int outH)
@@ -310,18 +317,35 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
             Rlgl.ClearScreenBuffers();
         }
         recordPasses = output == null ? Recording : null;
+        // Bloom spreads light beyond what was drawn, so post effects take the whole image.
+        BeginCoverage(offscreen && !WholeImagePasses && !(pipeline != null && pipeline.PostEffects), sceneW, sceneH);
+        covering = offscreen;
         for (int i = 0; i < cameraCount; i++)
         {
             if (cameraOrder[i].TargetTexture == null) DrawCamera(cameraOrder[i], sceneW, sceneH);
         }
+        EndCoverage(shadowCamera != null);
         recordPasses = null;
 
         if (offscreen)
         {
             Raylib.EndTextureMode();
-            var image = SmoothedSceneImage(pipeline, smooth, outW, outH);
-            if (output != null) Raylib.BeginTextureMode(output.Value);
-            Composite(pipeline, smooth, image, outW, outH);
+            if (coverage.Full)
+            {
+                stats.Covered = 1f;
+                var image = SmoothedSceneImage(pipeline, smooth, outW, outH);
+                if (output != null) Raylib.BeginTextureMode(output.Value);
+                Composite(pipeline, smooth, image, outW, outH);
+            }
+            else
+            {
+                coverage.Finish();
+                stats.Covered = coverage.MarkedShare;
+                bool outputSize = sceneTarget.Texture.Width == outW && sceneTarget.Texture.Height == outH;
+                var image = smooth && !outputSize ? SmoothCoveredParts() : sceneTarget.Texture;
+                if (output != null) Raylib.BeginTextureMode(output.Value);
+                CompositeCoveredParts(smooth && outputSize, image, outW, outH);
+            }
         }
         if (output != null) Raylib.EndTextureMode();
     }
@@ -400,6 +424,7 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
         Matrix4x4 view = cam.WorldToCameraMatrix;
         Matrix4x4 projection = cam.ProjectionMatrix;
         if (recordPasses != null) RecordPass(cam, x0, y0, w, h, fbW, fbH, view, projection);
+        if (covering) CoverCamera(cam, x0, y0, w, h, fbW, fbH, projection * view);
         Matrix4x4 savedProjection = Rlgl.GetMatrixProjection();
         Matrix4x4 savedView = Rlgl.GetMatrixModelview();
         Rlgl.SetMatrixProjection(projection);

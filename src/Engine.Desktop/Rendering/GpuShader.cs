@@ -25,6 +25,7 @@ internal sealed unsafe partial class GpuShader : IDisposable
         Blend = blend;
         DoubleSided = doubleSided;
         Instanced = instanced;
+        PlacesVerticesItself = !string.Equals(vertexSource, BuiltInShaders.Vertex, StringComparison.Ordinal);
         string vs = instanced ? WithDefines(vertexSource, "#define INSTANCED\n") : vertexSource;
         string fs = fragmentDefines.Length == 0 ? fragmentSource : WithDefines(fragmentSource, fragmentDefines);
         Shader = Raylib.LoadShaderFromMemory(vs, fs);
@@ -82,6 +83,9 @@ internal sealed unsafe partial class GpuShader : IDisposable
     public bool DoubleSided { get; }
 
     public bool Instanced { get; }
+
+    /// <summary>The vertex stage is a theme's own: it may move vertices beyond the mesh's bounds.</summary>
+    public bool PlacesVerticesItself { get; }
 
     public bool IsValid { get; }
 

@@ -1,0 +1,161 @@
+namespace LiveWallpaper.Engine.Desktop;
+
+/// <summary>
+/// Which parts of the offscreen scene image hold more than the background, on a grid of square
+/// tiles: every drawn thing marks the tiles under its screen bounds, widened by
+/// <see cref="Margin"/> pixels. The passes after the scene (edge filter, scaling) then run only over
+/// the marked tiles, and the rest of the output is filled with the background colour, which is what
+/// those passes would have made of it: the edge filter changes only pixels next to a change of
+/// colour, and a bilinear read of equal texels gives that texel. Rows are counted from the image's
+/// bottom, as GL stores them.
+/// </summary>
+internal sealed class SceneCoverage
+{
+    /// <summary>
+    /// Pixels added around every marked rectangle: one for the edge filter's reach, one more so that
+    /// the scaling's bilinear reads across a tile's border meet only background on the unmarked side.
+    /// </summary>
+    public const int Margin = 2;
+
+    private const int MaxColumns = 64;
+    private ulong[] rows = new ulong[64];
+    private ulong[] scratch = new ulong[64];
+    private PixelRect[] rectangles = new PixelRect[32];
+    private int rectangleCount;
+    private int rowCount, columnCount;
+
+    /// <summary>Image width and height in pixels.</summary>
+    public int Width { get; private set; }
+
+    public int Height { get; private set; }
+
+    /// <summary>Side of a tile in pixels: 16, or more for images wider than 1024 pixels (at most 64 tiles a row).</summary>
+    public int TileSize { get; private set; } = 16;
+
+    /// <summary>Set when something's bounds are unknown: the passes cover the whole image.</summary>
+    public bool All { get; private set; }
+
+    /// <summary>Starts an image of the given size with nothing marked.</summary>
+    public void Begin(int width, int height)
+    {
+        Width = Math.Max(1, width);
+        Height = Math.Max(1, height);
+        TileSize = Math.Max(16, (Width + MaxColumns - 1) / MaxColumns);
+        columnCount = (Width + TileSize - 1) / TileSize;
+        rowCount = (Height + TileSize - 1) / TileSize;
+        if (rows.Length < rowCount) rows = new ulong[Math.Max(rowCount, rows.Length * 2)];
+        Array.Clear(rows, 0, rowCount);
+        All = false;
+    }
+
+    /// <summary>Marks the whole image.</summary>
+    public void MarkAll() => All = true;
+
+    /// <summary>
+    /// Marks the tiles under the pixel rectangle from (x0, y0) to (x1, y1), widened by the margin and
+    /// clipped to the image; a rectangle with a NaN edge marks the whole image.
+    /// </summary>
+    public void Mark(float x0, float y0, float x1, float y1)
+    {
+        if (All) return;
+        if (float.IsNaN(x0) || float.IsNaN(y0) || float.IsNaN(x1) || float.IsNaN(y1))
+        {
+            All = true;
+            return;
+        }
+        // Widened, then clipped to the image in floating point, so huge or infinite edges never overflow the casts.
+        int left = (int)Math.Clamp(MathF.Floor(MathF.Min(x0, x1)) - Margin, 0f, Width);
+        int right = (int)Math.Clamp(MathF.Ceiling(MathF.Max(x0, x1)) + Margin, 0f, Width);
+        int bottom = (int)Math.Clamp(MathF.Floor(MathF.Min(y0, y1)) - Margin, 0f, Height);
+        int top = (int)Math.Clamp(MathF.Ceiling(MathF.Max(y0, y1)) + Margin, 0f, Height);
+        if (right <= left || top <= bottom) return;
+        int c0 = left / TileSize, c1 = (right - 1) / TileSize;
+        int r0 = bottom / TileSize, r1 = (top - 1) / TileSize;
+        ulong bits = (c1 - c0 + 1 >= 64 ? ulong.MaxValue : ((1UL << (c1 - c0 + 1)) - 1)) << c0;
+        for (int r = r0; r <= r1; r++) rows[r] |= bits;
+    }
+
+    /// <summary>The share of the image's tiles that are marked (1 when all are).</summary>
+    public float MarkedShare
+    {
+        get
+        {
+            if (All) return 1f;
+            int marked = 0;
+            for (int r = 0; r < rowCount; r++) marked += System.Numerics.BitOperations.PopCount(rows[r]);
+            return (float)marked / (rowCount * columnCount);
+        }
+    }
+
+    /// <summary>Whether every tile is marked, or the whole image was.</summary>
+    public bool Full
+    {
+        get
+        {
+            if (All) return true;
+            ulong every = columnCount >= 64 ? ulong.MaxValue : (1UL << columnCount) - 1;
+            for (int r = 0; r < rowCount; r++)
+            {
+                if (rows[r] != every) return false;
+            }
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// Puts the marked parts in <see cref="Rectangles"/>: runs of marked tiles along each row, a run
+    /// joined with the rows above it while they hold the same run. The whole image is one rectangle.
+    /// </summary>
+    public void Finish()
+    {
+        rectangleCount = 0;
+        if (All)
+        {
+            Add(0, 0, Width, Height);
+            return;
+        }
+        if (scratch.Length < rowCount) scratch = new ulong[rows.Length];
+        Array.Copy(rows, scratch, rowCount);
+        for (int r = 0; r < rowCount; r++)
+        {
+            while (scratch[r] != 0)
+            {
+                ulong row = scratch[r];
+                int c0 = System.Numerics.BitOperations.TrailingZeroCount(row);
+                int c1 = c0;
+                while (c1 + 1 < 64 && (row & (1UL << (c1 + 1))) != 0) c1++;
+                ulong run = (c1 - c0 + 1 >= 64 ? ulong.MaxValue : ((1UL << (c1 - c0 + 1)) - 1)) << c0;
+                scratch[r] &= ~run;
+                // The rows above that hold exactly this run (as one of theirs) join it.
+                int r1 = r;
+                while (r1 + 1 < rowCount && HoldsRun(scratch[r1 + 1], run, c0, c1))
+                {
+                    r1++;
+                    scratch[r1] &= ~run;
+                }
+                int x = c0 * TileSize, y = r * TileSize;
+                Add(x, y, Math.Min((c1 + 1) * TileSize, Width) - x, Math.Min((r1 + 1) * TileSize, Height) - y);
+            }
+        }
+    }
+
+    /// <summary>What <see cref="Finish"/> found: pixel rectangles, rows counted from the image's bottom.</summary>
+    public ReadOnlySpan<PixelRect> Rectangles => rectangles.AsSpan(0, rectangleCount);
+
+    private void Add(int x, int y, int width, int height)
+    {
+        if (rectangleCount == rectangles.Length) Array.Resize(ref rectangles, rectangles.Length * 2);
+        rectangles[rectangleCount++] = new PixelRect(x, y, width, height);
+    }
+
+    // The run is one of the row's runs: all its tiles marked and none just beside it.
+    private static bool HoldsRun(ulong row, ulong run, int c0, int c1)
+    {
+        if ((row & run) != run) return false;
+        if (c0 > 0 && (row & (1UL << (c0 - 1))) != 0) return false;
+        return c1 >= 63 || (row & (1UL << (c1 + 1))) == 0;
+    }
+}
+
+/// <summary>A rectangle of whole pixels.</summary>
+internal readonly record struct PixelRect(int X, int Y, int Width, int Height);
