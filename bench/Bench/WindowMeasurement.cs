@@ -21,7 +21,7 @@ namespace Bench;
 /// smoothing switched off, for the anti-aliasing's cost. The loops take turns over several rounds
 /// and each figure is the median of its rounds. Run it under xvfb: <c>xvfb-run -a -s "-screen 0
 /// 1280x1024x24" dotnet run -c Release --project bench/Bench -- window [--quality NAME] [--samples
-/// a,b] [--frames N] [--rounds N] [--window-msaa] [--no-aa] [--whole-image] [--shots DIR]</c>.
+/// a,b] [--frames N] [--rounds N] [--window-msaa] [--no-aa] [--whole-image] [--redraw-still] [--shots DIR]</c>.
 /// </summary>
 public sealed unsafe class WindowMeasurement : IMeasurement
 {
@@ -120,6 +120,7 @@ public sealed unsafe class WindowMeasurement : IMeasurement
         if (options.NoAntiAliasing) WithoutAntiAliasing(engine);
         using var player = new DesktopPlayer(engine, window, new DesktopPlayerOptions { TouchSimulation = touchFx });
         player.Renderer.WholeImagePasses = options.WholeImage;
+        player.Renderer.RedrawStillScenes = options.RedrawStill;
         var finger = new CirclingFinger(window.Width, window.Height) { Active = touchFx || name is "fluid" or "pond" };
         engine.InputDevice = new CompositeInputDevice(player.Input, session.ScriptInput, finger);
         bool Step()
@@ -176,13 +177,14 @@ public sealed unsafe class WindowMeasurement : IMeasurement
             // Paced: the target frame rate the window runs at by default.
             Raylib.SetTargetFPS(60);
             var video = engine.FindFirst<MediaPlayer>()?.Texture;
-            int pictures = 0, lastVersion = video?.Version ?? 0;
+            int pictures = 0, lastVersion = video?.Version ?? 0, kept = 0;
             var watch = Stopwatch.StartNew();
             int pacedFrames = video != null ? 180 : 90;
             for (int i = 0; i < pacedFrames; i++)
             {
                 Step();
                 if (video != null && video.Version != lastVersion) { pictures++; lastVersion = video.Version; }
+                if (player.Renderer.LastFrame.Reused) kept++;
             }
             double fps = pacedFrames / watch.Elapsed.TotalSeconds;
             double picturesPerSecond = pictures / watch.Elapsed.TotalSeconds;
@@ -190,6 +192,7 @@ public sealed unsafe class WindowMeasurement : IMeasurement
             var stats = player.Renderer.LastFrame;
             string notes = $"{engine.Quality.CurrentName} / {(stats.Offscreen ? $"{stats.SceneWidth}x{stats.SceneHeight}, {stats.Covered * 100:F0}% covered" : "no")} / {(stats.Shadows ? "yes" : "no")}";
             if (video != null) notes += $"; video pictures shown {picturesPerSecond:F1} a second";
+            if (kept > 0) notes += $"; scene image kept {kept} of {pacedFrames} frames";
             double aaTime = noAa.Count > 0 ? Median(ms) / Median(noAa) : double.NaN;
             double aaCpu = noAa.Count > 0 ? Median(cpu) / Median(noAaCpu) : double.NaN;
             return new Row(drawList.Meshes.Count + drawList.Quads.Count, Median(ms), Median(raw), Median(cpu), Median(rawCpu), fps, Median(bytes) / frames, aaTime, aaCpu, notes, Simulations.Contains(name));
@@ -362,6 +365,9 @@ internal sealed class BenchArgs
     /// <summary>Run the level with anti-aliasing 1 throughout (no edge filter).</summary>
     public bool NoAntiAliasing { get; private set; }
 
+    /// <summary>Draw every frame's scene image anew, also when nothing in it changed.</summary>
+    public bool RedrawStill { get; private set; }
+
     /// <summary>Run the passes after the scene over the whole scene image, as before they followed the drawing.</summary>
     public bool WholeImage { get; private set; }
 
@@ -384,6 +390,7 @@ internal sealed class BenchArgs
             if (args[i] == "--no-aa") result.NoAntiAliasing = true;
             if (args[i] == "--window-msaa") result.WindowMultisample = true;
             if (args[i] == "--whole-image") result.WholeImage = true;
+            if (args[i] == "--redraw-still") result.RedrawStill = true;
             if (i == args.Length - 1) break;
             switch (args[i])
             {

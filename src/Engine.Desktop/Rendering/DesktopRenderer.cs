@@ -41,6 +41,9 @@ public struct RenderStats
 
     /// <summary>Share of the scene image that the passes after the scene went over (1: all of it); 0 without an offscreen image.</summary>
     public float Covered;
+
+    /// <summary>Nothing in the scene changed: its image was kept from the last frame it was drawn, whose counts these are.</summary>
+    public bool Reused;
 }
 
 /// <summary>
@@ -182,6 +185,7 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
     public bool DrawPass(LiveWallpaper.Engine.Rendering.Texture? source, RenderTexture target, Material? material)
     {
         ArgumentNullException.ThrowIfNull(target);
+        texturesWrittenSinceFrame = true;
         var rt = resources.GetTarget(target);
         if (rt.Id == 0 || !resources.TryGetMesh(QuadMesh, out var quad)) return false;
         material ??= CopyMaterial;
@@ -224,6 +228,7 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
     public bool UploadTexels(RenderTexture target, Array texels)
     {
         ArgumentNullException.ThrowIfNull(target);
+        texturesWrittenSinceFrame = true;
         var rt = resources.GetTarget(target);
         if (rt.Id == 0) return false;
         int count = target.Width * target.Height * 4;
@@ -307,10 +312,47 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
         stats.Offscreen = offscreen;
         stats.SceneWidth = sceneW;
         stats.SceneHeight = sceneH;
+        // A still scene's image from the last frame is this frame's picture (DesktopRenderer.Reuse.cs).
+        double signature = offscreen ? SceneSignature(pipeline, outW, outH, sceneW, sceneH, smooth) : double.NaN;
+        bool reuse = signature == lastSceneSignature && sceneTarget.Id != 0 && sceneTarget.Texture.Width == sceneW && sceneTarget.Texture.Height == sceneH;
+        lastSceneSignature = signature;
+        texturesWrittenSinceFrame = false;
+        if (reuse)
+        {
+            stats = lastSceneStats;
+            stats.Reused = true;
+        }
+        else
+        {
+            DrawScene(pipeline, output, shadowCamera != null, offscreen, sceneW, sceneH);
+        }
+
+        if (offscreen)
+        {
+            bool post = pipeline != null && pipeline.PostEffects;
+            bool outputSize = sceneTarget.Texture.Width == outW && sceneTarget.Texture.Height == outH;
+            // Smoothed in a pass of its own when the pass to the output scales or adds effects.
+            bool ownPass = smooth && (post || !outputSize);
+            if (!reuse) stats.Covered = coverage.Full ? 1f : coverage.MarkedShare;
+            Texture2D image;
+            if (reuse) image = ownPass ? smoothTarget.Texture : sceneTarget.Texture;
+            else if (coverage.Full) image = SmoothedSceneImage(pipeline, smooth, outW, outH);
+            else image = ownPass ? SmoothCoveredParts() : sceneTarget.Texture;
+            if (output != null) Raylib.BeginTextureMode(output.Value);
+            if (coverage.Full) Composite(pipeline, smooth, image, outW, outH);
+            else CompositeCoveredParts(smooth && outputSize, image, outW, outH);
+        }
+        if (!reuse) lastSceneStats = stats;
+        if (output != null) Raylib.EndTextureMode();
+    }
+
+    /// <summary>The screen cameras' pass: into the offscreen scene image, or straight into the output.</summary>
+    private void DrawScene(RenderPipelineAsset? pipeline, RenderTexture2D? output, bool anyScreenCamera, bool offscreen, int sceneW, int sceneH)
+    {
         if (offscreen) Raylib.BeginTextureMode(EnsureSceneTarget(sceneW, sceneH));
         else if (output != null) Raylib.BeginTextureMode(output.Value);
 
-        if (shadowCamera == null)
+        if (!anyScreenCamera)
         {
             // Nothing draws to the screen: show black rather than last frame's leftovers.
             Rlgl.ClearColor(0, 0, 0, 255);
@@ -324,30 +366,11 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
         {
             if (cameraOrder[i].TargetTexture == null) DrawCamera(cameraOrder[i], sceneW, sceneH);
         }
-        EndCoverage(shadowCamera != null);
+        EndCoverage(anyScreenCamera);
         recordPasses = null;
-
-        if (offscreen)
-        {
-            Raylib.EndTextureMode();
-            if (coverage.Full)
-            {
-                stats.Covered = 1f;
-                var image = SmoothedSceneImage(pipeline, smooth, outW, outH);
-                if (output != null) Raylib.BeginTextureMode(output.Value);
-                Composite(pipeline, smooth, image, outW, outH);
-            }
-            else
-            {
-                coverage.Finish();
-                stats.Covered = coverage.MarkedShare;
-                bool outputSize = sceneTarget.Texture.Width == outW && sceneTarget.Texture.Height == outH;
-                var image = smooth && !outputSize ? SmoothCoveredParts() : sceneTarget.Texture;
-                if (output != null) Raylib.BeginTextureMode(output.Value);
-                CompositeCoveredParts(smooth && outputSize, image, outW, outH);
-            }
-        }
-        if (output != null) Raylib.EndTextureMode();
+        if (!offscreen) return;
+        Raylib.EndTextureMode();
+        if (!coverage.Full) coverage.Finish();
     }
 
     private void DrawLayers(int screenW, int screenH)

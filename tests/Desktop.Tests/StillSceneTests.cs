@@ -1,0 +1,162 @@
+using System.Numerics;
+using LiveWallpaper.Engine;
+using LiveWallpaper.Engine.Mathematics;
+using LiveWallpaper.Engine.Particles;
+using LiveWallpaper.Engine.Rendering;
+
+namespace Desktop.Tests;
+
+/// <summary>A still scene keeps its image; anything that changes the picture draws it again.</summary>
+[Collection(GlCollection.Name)]
+public class StillSceneTests
+{
+    private readonly GlFixture gl;
+
+    public StillSceneTests(GlFixture gl) => this.gl = gl;
+
+    private sealed class Still : IDisposable
+    {
+        public Still()
+        {
+            Scene = new SceneBuilder(plainPipeline: false);
+            Camera = Scene.AddCamera(new Vector3(0, 0, -6), background: new Color(0.2f, 0.3f, 0.4f));
+            Sun = Scene.AddSun(new Vector3(50, 30, 0));
+            Texture = new LiveWallpaper.Engine.Rendering.Texture(4, 4);
+            Texture.SetPixels(Enumerable.Repeat(new Color32(255, 255, 255), 16).ToArray());
+            Texture.Apply();
+            Material = new Material("Lit") { Color = new Color(1f, 0.4f, 0.2f), MainTexture = Texture };
+            Cube = Scene.AddMesh(PrimitiveShape.Cube, Vector3.Zero, Material);
+            Cube.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.6f, 0.3f, 0.4f);
+            Scene.Engine.Quality.DefaultRenderPipeline = null;
+            Scene.Engine.Quality.CurrentPipeline = new RenderPipelineAsset { RenderScale = 0.75f, AntiAliasing = 4, Shadows = false, PostEffects = false };
+        }
+
+        public SceneBuilder Scene { get; }
+
+        public Camera Camera { get; }
+
+        public Light Sun { get; }
+
+        public LiveWallpaper.Engine.Rendering.Texture Texture { get; }
+
+        public Material Material { get; }
+
+        public MeshRenderer Cube { get; }
+
+        public void Dispose() => Scene.Dispose();
+    }
+
+    [DisplayFact]
+    public void NothingChanged_ImageKept_SamePictureAndCounts()
+    {
+        gl.Run(() =>
+        {
+            using var still = new Still();
+            var first = still.Scene.Draw();
+            var drawn = still.Scene.Renderer.LastFrame;
+            Assert.False(drawn.Reused);
+            var second = still.Scene.Draw();
+            var kept = still.Scene.Renderer.LastFrame;
+            Assert.True(kept.Reused);
+            Assert.Equal(drawn.DrawCalls, kept.DrawCalls);
+            Assert.Equal(first.Pixels, second.Pixels);
+
+            // Switched off: drawn every frame.
+            still.Scene.Renderer.RedrawStillScenes = true;
+            Assert.Equal(first.Pixels, still.Scene.Draw().Pixels);
+            Assert.False(still.Scene.Renderer.LastFrame.Reused);
+        });
+    }
+
+    public static TheoryData<string> Changes => new()
+    {
+        "object moved", "material colour", "texture pixels", "light intensity", "camera moved",
+        "camera background", "ambient light", "object hidden", "global shader value", "pipeline scale",
+    };
+
+    [DisplayTheory]
+    [MemberData(nameof(Changes))]
+    public void ChangeToThePicture_DrawsItAgain(string change)
+    {
+        gl.Run(() =>
+        {
+            using var still = new Still();
+            still.Scene.Draw();
+            var before = still.Scene.Draw();
+            Assert.True(still.Scene.Renderer.LastFrame.Reused);
+            var settings = RenderSettings.For(still.Scene.Engine);
+            switch (change)
+            {
+                case "object moved": still.Cube.Transform.Position = new Vector3(0.5f, 0, 0); break;
+                case "material colour": still.Material.Color = new Color(0.1f, 0.9f, 0.2f); break;
+                case "texture pixels":
+                    still.Texture.SetPixels(Enumerable.Repeat(new Color32(0, 0, 255), 16).ToArray());
+                    still.Texture.Apply();
+                    break;
+                case "light intensity": still.Sun.Intensity = 0.2f; break;
+                case "camera moved": still.Camera.Transform.Position = new Vector3(0, 1, -6); break;
+                case "camera background": still.Camera.BackgroundColor = new Color(0.8f, 0.8f, 0.1f); break;
+                case "ambient light": settings.AmbientColor = new Color(1f, 1f, 1f); break;
+                case "object hidden": still.Cube.SceneObject.SetActive(false); break;
+                case "global shader value": settings.SetGlobalFloat("_Glossiness", 1f); break;
+                case "pipeline scale": still.Scene.Engine.Quality.CurrentPipeline!.RenderScale = 0.5f; break;
+            }
+            var after = still.Scene.Draw();
+            Assert.False(still.Scene.Renderer.LastFrame.Reused, change);
+            // A global value shows only in a shader that reads it and a material that lacks its own.
+            if (change != "global shader value") Assert.NotEqual(before.Pixels, after.Pixels);
+            // And still again from there.
+            still.Scene.Draw();
+            Assert.True(still.Scene.Renderer.LastFrame.Reused, change);
+        });
+    }
+
+    [DisplayFact]
+    public void PicturesThatMoveWithoutAVersion_DrawEveryFrame()
+    {
+        gl.Run(() =>
+        {
+            using var still = new Still();
+            var o = still.Scene.Engine.CreateObject("Sparks");
+            var sparks = o.AddComponent<ParticleSystem>();
+            sparks.RateOverTime = 0f;
+            sparks.StartSpeed = new ValueRange(0f);
+            sparks.StartSize = new ValueRange(0.4f);
+            sparks.StartLifetime = new ValueRange(100f);
+            sparks.Shape = new EmitterShape { Kind = EmitterShapeKind.Point };
+            sparks.Emit(1);
+            still.Scene.Draw();
+            still.Scene.Draw();
+            Assert.False(still.Scene.Renderer.LastFrame.Reused, "live particles");
+            o.SetActive(false);
+            still.Scene.Draw();
+            still.Scene.Draw();
+            Assert.True(still.Scene.Renderer.LastFrame.Reused);
+
+            // A shader that reads the time.
+            ShaderCatalog.For(still.Scene.Engine).Add(ShaderDefinition.FragmentOnly("Test/Pulse", ShaderDefinition.StandardFragmentPrelude + """
+                uniform float time;
+                out vec4 finalColor;
+                void main() { finalColor = vec4(fract(time), 0.0, 0.0, 1.0); }
+                """));
+            still.Cube.SharedMaterial = new Material("Test/Pulse");
+            still.Scene.Draw();
+            still.Scene.Draw();
+            Assert.False(still.Scene.Renderer.LastFrame.Reused, "a shader reading the time");
+            still.Cube.SharedMaterial = still.Material;
+
+            // A pass written into a render texture a material shows.
+            var target = new RenderTexture(8, 8);
+            still.Material.MainTexture = target;
+            still.Scene.Draw();
+            still.Scene.Draw();
+            Assert.False(still.Scene.Renderer.LastFrame.Reused, "a render texture on a material");
+            still.Material.MainTexture = still.Texture;
+            still.Scene.Draw();
+            Assert.True(still.Scene.Renderer.DrawPass(null, target, null));
+            still.Scene.Draw();
+            Assert.False(still.Scene.Renderer.LastFrame.Reused, "a pass written this frame");
+            target.Destroy();
+        });
+    }
+}
