@@ -114,7 +114,7 @@ public sealed unsafe partial class DesktopRenderer
     {
         var shader = shaders.Get(material.ShaderName).Plain;
         if (shader.TimeLocation >= 0) return false;
-        sum = sum * 1.000003 + RuntimeHelpers.GetHashCode(material) + material.Version * 89.0 + (material.IsGone ? 97 : 0) + RuntimeHelpers.GetHashCode(shader);
+        sum = sum * 1.000003 + RuntimeHelpers.GetHashCode(material) + material.Version * 89.0 + (material.IsGone ? 97 : 0) + RuntimeHelpers.GetHashCode(shader) + material.RenderQueue * 0.25;
         for (int slot = 0; slot < shader.TextureSlots.Length; slot++)
         {
             var tex = material.GetTexture(shader.TextureSlots[slot]);
