@@ -94,7 +94,9 @@ public sealed unsafe class WindowMeasurement : IMeasurement
         return () => quality.SetPipeline(level, own);
     }
 
-    private static readonly string[] Simulations = { "fluid", "pond", "ragdoll" };
+    // The samples that run a simulation every frame: the fluid (also under its arrows), the pond's
+    // ripples (also around the stone) and the ragdoll.
+    private static readonly string[] Simulations = { "fluid", "fluid-arrows", "pond", "pond-stone", "ragdoll" };
 
     private static Row MeasureSample(DesktopWindow window, string themes, string name, BenchArgs options)
     {
