@@ -159,4 +159,64 @@ public class StillSceneTests
             target.Destroy();
         });
     }
+
+    private static int LargestDifference(Picture a, Picture b)
+    {
+        int most = 0;
+        for (int i = 0; i < a.Pixels.Length; i++)
+        {
+            Color32 p = a.Pixels[i], q = b.Pixels[i];
+            most = Math.Max(most, Math.Max(Math.Max(Math.Abs(p.R - q.R), Math.Abs(p.G - q.G)), Math.Max(Math.Abs(p.B - q.B), Math.Abs(p.A - q.A))));
+        }
+        return most;
+    }
+
+    // Smoothed in a pass of its own and scaled; smoothed in the pass to the output; only scaled.
+    [DisplayTheory]
+    [InlineData(0.75f, 4)]
+    [InlineData(1f, 4)]
+    [InlineData(0.5f, 1)]
+    public void SomeObjectsChanged_DrawnAgainWhereTheyWereAndAre_SamePictureAsAllOfIt(float renderScale, int antiAliasing)
+    {
+        gl.Run(() =>
+        {
+            using var still = new Still();
+            still.Scene.Engine.Quality.CurrentPipeline!.RenderScale = renderScale;
+            still.Scene.Engine.Quality.CurrentPipeline!.AntiAliasing = antiAliasing;
+            // A backdrop over the whole view, and a second cube that stays where it is.
+            var wall = still.Scene.AddMesh(PrimitiveShape.Quad, new Vector3(0, 0, 2), new Material("Lit") { Color = new Color(0.5f, 0.6f, 0.7f) });
+            wall.Transform.LocalScale = new Vector3(20, 20, 1);
+            still.Scene.AddMesh(PrimitiveShape.Cube, new Vector3(-1.2f, 1.4f, 0), new Material("Unlit") { Color = Color.Yellow });
+            still.Scene.Draw();
+            still.Scene.Draw();
+            Assert.True(still.Scene.Renderer.LastFrame.Reused);
+
+            void Check(string what)
+            {
+                var part = still.Scene.Draw();
+                float redrawn = still.Scene.Renderer.LastFrame.Redrawn;
+                Assert.InRange(redrawn, 0.001f, 0.5f);
+                still.Scene.Renderer.RedrawStillScenes = true;
+                var all = still.Scene.Draw();
+                still.Scene.Renderer.RedrawStillScenes = false;
+                Assert.Equal(1f, still.Scene.Renderer.LastFrame.Redrawn);
+                Assert.True(LargestDifference(part, all) <= 1, $"{what}: largest channel difference {LargestDifference(part, all)} with {redrawn:P0} drawn again");
+                // After a frame that took no checksum, one whole frame, then the image is kept.
+                still.Scene.Draw();
+                still.Scene.Draw();
+                Assert.True(still.Scene.Renderer.LastFrame.Reused, what);
+            }
+
+            still.Cube.Transform.LocalScale = new Vector3(0.5f);
+            still.Scene.Draw();
+            still.Cube.Transform.Position = new Vector3(0.4f, -0.3f, 0);
+            Check("moved");
+            still.Material.Color = new Color(0.2f, 0.9f, 0.3f);
+            Check("recoloured");
+            still.Cube.SceneObject.SetActive(false);
+            Check("gone");
+            still.Cube.SceneObject.SetActive(true);
+            Check("back");
+        });
+    }
 }

@@ -122,11 +122,13 @@ public sealed unsafe partial class DesktopRenderer
     {
         var tex = sceneTarget.Texture;
         Raylib.BeginTextureMode(EnsureImage(ref smoothTarget, tex.Width, tex.Height));
+        BeginPart(filterPart);
         Rlgl.DisableColorBlend();
         Raylib.BeginShaderMode(SmoothShader);
         DrawCoveredParts(tex, tex.Width, tex.Height, grow: 1);
         Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
+        EndPart(filterPart);
         Raylib.EndTextureMode();
         return smoothTarget.Texture;
     }

@@ -93,12 +93,14 @@ public sealed unsafe partial class DesktopRenderer
         bool post = pipeline != null && pipeline.PostEffects;
         if (!smooth || (!post && tex.Width == outW && tex.Height == outH)) return tex;
         Raylib.BeginTextureMode(EnsureImage(ref smoothTarget, tex.Width, tex.Height));
+        BeginPart(filterPart);
         Rlgl.DisableColorBlend();
         Raylib.BeginShaderMode(SmoothShader);
         // Same layout as the scene image (GL rows bottom-up), so the output pass draws either alike.
         DrawImage(tex, tex.Width, tex.Height);
         Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
+        EndPart(filterPart);
         Raylib.EndTextureMode();
         return smoothTarget.Texture;
     }

@@ -33,6 +33,8 @@ public sealed unsafe partial class DesktopRenderer
     /// </summary>
     private double SceneSignature(RenderPipelineAsset? pipeline, int outW, int outH, int sceneW, int sceneH, bool smooth)
     {
+        tracking = false;
+        globalSignature = double.NaN;
         if (RedrawStillScenes || Recording != null || texturesWrittenSinceFrame) return double.NaN;
         var particles = engine.Services.Get<ParticleRegistry>();
         if (particles != null)
@@ -77,18 +79,24 @@ public sealed unsafe partial class DesktopRenderer
             sum = Fold(sum, new Vector4(cam.Viewport.X, cam.Viewport.Y, cam.Viewport.Width, cam.Viewport.Height));
         }
 
+        globalSignature = sum;
+        BeginTracking(sceneW, sceneH);
         var renderers = registry.MeshRenderers;
         sum = sum * 1.000003 + renderers.Count;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             var mesh = r.Mesh;
-            sum = sum * 1.000003 + RuntimeHelpers.GetHashCode(r) + (r.SceneObject.Layer & 31) * 47.0 + (r.ReceiveShadows ? 53 : 0);
-            if (mesh != null) sum = sum * 1.000003 + RuntimeHelpers.GetHashCode(mesh) + mesh.Version * 59.0 + (mesh.IsGone ? 61 : 0);
-            sum = Fold(sum, r.Transform.LocalToWorld);
+            double own = RuntimeHelpers.GetHashCode(r) + (r.SceneObject.Layer & 31) * 47.0 + (r.ReceiveShadows ? 53 : 0);
+            if (mesh != null) own = own * 1.000003 + RuntimeHelpers.GetHashCode(mesh) + mesh.Version * 59.0 + (mesh.IsGone ? 61 : 0);
+            Matrix4x4 world = r.Transform.LocalToWorld;
+            own = Fold(own, world);
             var materials = r.SharedMaterials;
             var material = materials.Length > 0 ? materials[0] : DefaultMaterial;
-            if (!FoldMaterial(ref sum, material ?? DefaultMaterial)) return double.NaN;
+            if (!FoldMaterial(ref own, material ?? DefaultMaterial, out var shader)) return double.NaN;
+            sum = sum * 1.000003 + own;
+            if (mesh != null && !mesh.IsGone) Track(r, own, mesh.Bounds.TransformedBy(world), shader);
+            else Track(r, own, default, shader, nothing: true);
         }
 
         var sprites = registry.SpriteRenderers;
@@ -96,23 +104,37 @@ public sealed unsafe partial class DesktopRenderer
         for (int i = 0; i < sprites.Count; i++)
         {
             var s = sprites[i];
-            sum = sum * 1.000003 + RuntimeHelpers.GetHashCode(s) + (s.SceneObject.Layer & 31) * 47.0 + s.SortingOrder * 67.0 + (s.FlipX ? 71 : 0) + (s.FlipY ? 73 : 0);
+            double own = RuntimeHelpers.GetHashCode(s) + (s.SceneObject.Layer & 31) * 47.0 + s.SortingOrder * 67.0 + (s.FlipX ? 71 : 0) + (s.FlipY ? 73 : 0);
             if (s.Sprite is { } sprite)
             {
-                sum = sum * 1.000003 + RuntimeHelpers.GetHashCode(sprite) + RuntimeHelpers.GetHashCode(sprite.Texture) + sprite.Texture.Version * 79.0 + (sprite.Texture.IsGone ? 83 : 0);
+                own = own * 1.000003 + RuntimeHelpers.GetHashCode(sprite) + RuntimeHelpers.GetHashCode(sprite.Texture) + sprite.Texture.Version * 79.0 + (sprite.Texture.IsGone ? 83 : 0);
                 if (sprite.Texture is RenderTexture) return double.NaN;
             }
-            sum = Fold(sum, s.Color);
-            sum = Fold(sum, s.Transform.LocalToWorld);
-            if (!FoldMaterial(ref sum, s.Material ?? SpriteMaterial)) return double.NaN;
+            own = Fold(own, s.Color);
+            own = Fold(own, s.Transform.LocalToWorld);
+            if (!FoldMaterial(ref own, s.Material ?? SpriteMaterial, out var shader)) return double.NaN;
+            sum = sum * 1.000003 + own;
+            // The sprite's quad: what the sprite pass draws, its size and pivot placed as there.
+            if (s.Sprite is { } shown)
+            {
+                Vector2 size = shown.Size;
+                Vector2 offset = (new Vector2(0.5f, 0.5f) - shown.Pivot) * size;
+                var local = Matrix4x4.CreateScale(size.X, size.Y, 1f) * Matrix4x4.CreateTranslation(offset.X, offset.Y, 0f);
+                Track(s, own, QuadMesh.Bounds.TransformedBy(local * s.Transform.LocalToWorld), shader);
+            }
+            else
+            {
+                Track(s, own, default, shader, nothing: true);
+            }
         }
+        EndTracking();
         return sum;
     }
 
     /// <summary>Adds a material, its shader and its textures; false when its picture can change without a version (the time, a render texture).</summary>
-    private bool FoldMaterial(ref double sum, Material material)
+    private bool FoldMaterial(ref double sum, Material material, out GpuShader shader)
     {
-        var shader = shaders.Get(material.ShaderName).Plain;
+        shader = shaders.Get(material.ShaderName).Plain;
         if (shader.TimeLocation >= 0) return false;
         sum = sum * 1.000003 + RuntimeHelpers.GetHashCode(material) + material.Version * 89.0 + (material.IsGone ? 97 : 0) + RuntimeHelpers.GetHashCode(shader) + material.RenderQueue * 0.25;
         for (int slot = 0; slot < shader.TextureSlots.Length; slot++)

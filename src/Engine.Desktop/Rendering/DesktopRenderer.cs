@@ -44,6 +44,9 @@ public struct RenderStats
 
     /// <summary>Nothing in the scene changed: its image was kept from the last frame it was drawn, whose counts these are.</summary>
     public bool Reused;
+
+    /// <summary>Share of the scene image drawn again this frame: 1 for all of it, less where only some objects changed, 0 when it was kept.</summary>
+    public float Redrawn;
 }
 
 /// <summary>
@@ -314,17 +317,23 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
         stats.SceneHeight = sceneH;
         // A still scene's image from the last frame is this frame's picture (DesktopRenderer.Reuse.cs).
         double signature = offscreen ? SceneSignature(pipeline, outW, outH, sceneW, sceneH, smooth) : double.NaN;
-        bool reuse = signature == lastSceneSignature && sceneTarget.Id != 0 && sceneTarget.Texture.Width == sceneW && sceneTarget.Texture.Height == sceneH;
+        bool kept = sceneTarget.Id != 0 && sceneTarget.Texture.Width == sceneW && sceneTarget.Texture.Height == sceneH;
+        bool reuse = signature == lastSceneSignature && kept;
+        // Only some objects changed: the scene is drawn again where they were and are (DesktopRenderer.Damage.cs).
+        PixelRect? part = !reuse && kept && !double.IsNaN(signature) && DamagedPart(sceneW, sceneH, out var damaged) ? damaged : null;
         lastSceneSignature = signature;
+        lastGlobalSignature = double.IsNaN(signature) ? double.NaN : globalSignature;
         texturesWrittenSinceFrame = false;
         if (reuse)
         {
             stats = lastSceneStats;
             stats.Reused = true;
+            stats.Redrawn = 0f;
         }
         else
         {
-            DrawScene(pipeline, output, shadowCamera != null, offscreen, sceneW, sceneH);
+            DrawScene(pipeline, output, shadowCamera != null, offscreen, sceneW, sceneH, part);
+            stats.Redrawn = part is { } p ? (float)p.Width * p.Height / ((float)sceneW * sceneH) : 1f;
         }
 
         if (offscreen)
@@ -335,22 +344,26 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
             bool ownPass = smooth && (post || !outputSize);
             if (!reuse) stats.Covered = coverage.Full ? 1f : coverage.MarkedShare;
             Texture2D image;
+            filterPart = part is { } drawn ? FilterPart(drawn, sceneW, sceneH) : null;
             if (reuse) image = ownPass ? smoothTarget.Texture : sceneTarget.Texture;
             else if (coverage.Full) image = SmoothedSceneImage(pipeline, smooth, outW, outH);
             else image = ownPass ? SmoothCoveredParts() : sceneTarget.Texture;
             if (output != null) Raylib.BeginTextureMode(output.Value);
             if (coverage.Full) Composite(pipeline, smooth, image, outW, outH);
             else CompositeCoveredParts(smooth && outputSize, image, outW, outH);
+            filterPart = null;
         }
         if (!reuse) lastSceneStats = stats;
         if (output != null) Raylib.EndTextureMode();
     }
 
     /// <summary>The screen cameras' pass: into the offscreen scene image, or straight into the output.</summary>
-    private void DrawScene(RenderPipelineAsset? pipeline, RenderTexture2D? output, bool anyScreenCamera, bool offscreen, int sceneW, int sceneH)
+    private void DrawScene(RenderPipelineAsset? pipeline, RenderTexture2D? output, bool anyScreenCamera, bool offscreen, int sceneW, int sceneH, PixelRect? part)
     {
         if (offscreen) Raylib.BeginTextureMode(EnsureSceneTarget(sceneW, sceneH));
         else if (output != null) Raylib.BeginTextureMode(output.Value);
+        scenePart = part;
+        BeginPart(part);
 
         if (!anyScreenCamera)
         {
@@ -368,6 +381,8 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
         }
         EndCoverage(anyScreenCamera);
         recordPasses = null;
+        EndPart(part);
+        scenePart = null;
         if (!offscreen) return;
         Raylib.EndTextureMode();
         if (!coverage.Full) coverage.Finish();
@@ -482,7 +497,17 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
     {
         if (cam.ClearMode == CameraClearMode.Nothing) return;
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x, y, w, h);
+        if (scenePart is { } p)
+        {
+            // Drawing again only part of the image: clear only that part of the viewport.
+            int x0 = Math.Max(x, p.X), y0 = Math.Max(y, p.Y);
+            int x1 = Math.Min(x + w, p.X + p.Width), y1 = Math.Min(y + h, p.Y + p.Height);
+            Rlgl.Scissor(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        }
+        else
+        {
+            Rlgl.Scissor(x, y, w, h);
+        }
         if (cam.ClearMode == CameraClearMode.DepthOnly)
         {
             // rlgl clears colour and depth together; masking colour writes leaves a depth-only clear.
@@ -497,6 +522,7 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
             Rlgl.ClearColor(c8.R, c8.G, c8.B, c8.A);
             Rlgl.ClearScreenBuffers();
         }
-        Rlgl.DisableScissorTest();
+        if (scenePart is { } part) Rlgl.Scissor(part.X, part.Y, part.Width, part.Height);
+        else Rlgl.DisableScissorTest();
     }
 }
