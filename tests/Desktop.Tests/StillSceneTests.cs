@@ -219,4 +219,45 @@ public class StillSceneTests
             Check("back");
         });
     }
+
+    [DisplayFact]
+    public void LiveParticles_OverAStillBackdrop_DrawnAgainInTheirBoxOnly()
+    {
+        gl.Run(() =>
+        {
+            using var still = new Still();
+            var wall = still.Scene.AddMesh(PrimitiveShape.Quad, new Vector3(0, 0, 2), new Material("Lit") { Color = new Color(0.5f, 0.6f, 0.7f) });
+            wall.Transform.LocalScale = new Vector3(20, 20, 1);
+            var o = still.Scene.Engine.CreateObject("Sparks");
+            o.Transform.Position = new Vector3(1.5f, -1.5f, -0.5f);
+            var sparks = o.AddComponent<ParticleSystem>();
+            sparks.RateOverTime = 0f;
+            sparks.StartSpeed = new ValueRange(0f);
+            sparks.StartSize = new ValueRange(0.5f);
+            sparks.StartLifetime = new ValueRange(100f);
+            sparks.Shape = new EmitterShape { Kind = EmitterShapeKind.Point };
+            o.GetComponent<ParticleRenderer>()!.Material = new Material("Additive");
+            sparks.Emit(1);
+            still.Scene.Draw();
+            var part = still.Scene.Draw();
+            Assert.False(still.Scene.Renderer.LastFrame.Reused);
+            Assert.InRange(still.Scene.Renderer.LastFrame.Redrawn, 0.001f, 0.2f);
+            still.Scene.Renderer.RedrawStillScenes = true;
+            var all = still.Scene.Draw();
+            Assert.True(LargestDifference(part, all) <= 1, $"largest channel difference {LargestDifference(part, all)}");
+
+            // Gone: their last box is drawn again, and then the scene is still.
+            still.Scene.Renderer.RedrawStillScenes = false;
+            still.Scene.Draw();
+            o.SetActive(false);
+            var after = still.Scene.Draw();
+            Assert.InRange(still.Scene.Renderer.LastFrame.Redrawn, 0.001f, 0.2f);
+            still.Scene.Renderer.RedrawStillScenes = true;
+            Assert.True(LargestDifference(after, still.Scene.Draw()) <= 1, "after the particles went");
+            still.Scene.Renderer.RedrawStillScenes = false;
+            still.Scene.Draw();
+            still.Scene.Draw();
+            Assert.True(still.Scene.Renderer.LastFrame.Reused);
+        });
+    }
 }

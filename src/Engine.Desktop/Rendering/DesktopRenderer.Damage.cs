@@ -10,7 +10,7 @@ namespace LiveWallpaper.Engine.Desktop;
 /// camera over the whole image and nothing else changed (cameras, lights, settings: the still
 /// scene's checksum without its objects), each mesh and sprite keeps its own checksum and screen
 /// box from the frame before; the boxes of those that changed, came or went, old and new, make the
-/// damaged part. The scene is drawn again inside it only (the GL's scissor), every object still
+/// damaged part; live particles damage their box every frame. The scene is drawn again inside it only (the GL's scissor), every object still
 /// submitted so that depth and order stay right, and the edge filter runs again over the damaged
 /// tiles; the rest of both images is last frame's, which nothing changed. Damage over more than
 /// half of the image, or an object the renderer cannot bound, draws the whole scene.
@@ -67,11 +67,11 @@ public sealed unsafe partial class DesktopRenderer
     }
 
     /// <summary>Compares an object with the frame before; a changed, new or moved object damages its old and new boxes.</summary>
-    private void Track(Component source, double signature, in Bounds world, GpuShader shader, bool nothing = false)
+    private void Track(Component source, double signature, in Bounds world, bool placesVerticesItself, bool nothing = false)
     {
         if (!tracking) return;
         float x0 = 0, y0 = 0, x1 = 0, y1 = 0;
-        bool whole = shader.PlacesVerticesItself;
+        bool whole = placesVerticesItself;
         if (!nothing && !whole)
         {
             Vector3 min = world.Min, max = world.Max;

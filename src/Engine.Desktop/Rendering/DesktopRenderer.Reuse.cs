@@ -13,7 +13,8 @@ namespace LiveWallpaper.Engine.Desktop;
 /// placement, mesh, material and textures (each by identity and version). When it equals the last
 /// frame's, the scene image (and its smoothed copy) still holds this frame's picture, and only the
 /// pass to the output and the screen layers run. Whatever changes without a version the renderer
-/// can see draws every frame: particles, lines, a shader that reads the time, a render texture on a
+/// can see draws every frame: live particles (only their boxes where nothing else changed, see
+/// DesktopRenderer.Damage.cs), lines, a shader that reads the time, a render texture on a
 /// material, a camera drawing into a texture, and a frame in which a pass or texel upload wrote a
 /// render texture.
 /// </summary>
@@ -36,16 +37,6 @@ public sealed unsafe partial class DesktopRenderer
         tracking = false;
         globalSignature = double.NaN;
         if (RedrawStillScenes || Recording != null || texturesWrittenSinceFrame) return double.NaN;
-        var particles = engine.Services.Get<ParticleRegistry>();
-        if (particles != null)
-        {
-            var list = particles.Renderers;
-            for (int i = 0; i < list.Count; i++)
-            {
-                var system = list[i].System;
-                if (system != null && system.IsActiveAndEnabled && system.ParticleCount > 0) return double.NaN;
-            }
-        }
         if (registry.LineRenderers.Count > 0) return double.NaN;
 
         double sum = sceneW * 7.0 + sceneH * 13.0 + outW * 3.7 + outH * 5.3 + (smooth ? 1 : 0) + (WholeImagePasses ? 2 : 0) + InstancingThreshold * 3.0;
@@ -95,8 +86,8 @@ public sealed unsafe partial class DesktopRenderer
             var material = materials.Length > 0 ? materials[0] : DefaultMaterial;
             if (!FoldMaterial(ref own, material ?? DefaultMaterial, out var shader)) return double.NaN;
             sum = sum * 1.000003 + own;
-            if (mesh != null && !mesh.IsGone) Track(r, own, mesh.Bounds.TransformedBy(world), shader);
-            else Track(r, own, default, shader, nothing: true);
+            if (mesh != null && !mesh.IsGone) Track(r, own, mesh.Bounds.TransformedBy(world), shader.PlacesVerticesItself);
+            else Track(r, own, default, false, nothing: true);
         }
 
         var sprites = registry.SpriteRenderers;
@@ -120,11 +111,29 @@ public sealed unsafe partial class DesktopRenderer
                 Vector2 size = shown.Size;
                 Vector2 offset = (new Vector2(0.5f, 0.5f) - shown.Pivot) * size;
                 var local = Matrix4x4.CreateScale(size.X, size.Y, 1f) * Matrix4x4.CreateTranslation(offset.X, offset.Y, 0f);
-                Track(s, own, QuadMesh.Bounds.TransformedBy(local * s.Transform.LocalToWorld), shader);
+                Track(s, own, QuadMesh.Bounds.TransformedBy(local * s.Transform.LocalToWorld), shader.PlacesVerticesItself);
             }
             else
             {
-                Track(s, own, default, shader, nothing: true);
+                Track(s, own, default, false, nothing: true);
+            }
+        }
+
+        var particles = engine.Services.Get<ParticleRegistry>();
+        if (particles != null)
+        {
+            var list = particles.Renderers;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var pr = list[i];
+                var system = pr.System;
+                if (system == null || !system.IsActiveAndEnabled || system.ParticleCount == 0) continue;
+                if (pr.Material?.MainTexture is RenderTexture) return double.NaN;
+                // Live particles move every frame, so the scene is never still while they live; but
+                // like any object they damage only their box, the one of the frame before and this one.
+                double own = trackSerial * 1.0000001 + i;
+                sum = sum * 1.000003 + own;
+                Track(pr, own, ParticleBounds(pr, system), placesVerticesItself: false);
             }
         }
         EndTracking();
@@ -145,6 +154,26 @@ public sealed unsafe partial class DesktopRenderer
             sum = sum * 1.000003 + RuntimeHelpers.GetHashCode(tex) + tex.Version * 101.0 + (tex.IsGone ? 103 : 0);
         }
         return true;
+    }
+
+    /// <summary>A box around every live particle's quad, however it is turned (the renderer's particle pass places them so).</summary>
+    private static Bounds ParticleBounds(ParticleRenderer r, ParticleSystem system)
+    {
+        ReadOnlySpan<Particle> live = system.LiveParticles;
+        bool local = system.SimulationSpace == ParticleSpace.Local;
+        Matrix4x4 toWorld = local ? r.Transform.LocalToWorld : Matrix4x4.Identity;
+        float scale = local ? MathF.Max(1e-6f, r.Transform.LossyScale.X) : 1f;
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        for (int i = 0; i < live.Length; i++)
+        {
+            ref readonly Particle p = ref live[i];
+            Vector3 c = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
+            // A quad's corner lies half its size times the square root of two from its centre.
+            var reach = new Vector3(MathF.Max(0f, system.CurrentSize(p) * scale) * 0.7072f);
+            min = Vector3.Min(min, c - reach);
+            max = Vector3.Max(max, c + reach);
+        }
+        return Bounds.FromMinMax(min, max);
     }
 
     private static double Fold(double sum, Color c) => Fold(sum, new Vector4(c.R, c.G, c.B, c.A));
