@@ -127,17 +127,6 @@ public class CoveredPassesTests
         return scene;
     }
 
-    private static int LargestDifference(Picture a, Picture b)
-    {
-        int most = 0;
-        for (int i = 0; i < a.Pixels.Length; i++)
-        {
-            Color32 p = a.Pixels[i], q = b.Pixels[i];
-            most = Math.Max(most, Math.Max(Math.Max(Math.Abs(p.R - q.R), Math.Abs(p.G - q.G)), Math.Max(Math.Abs(p.B - q.B), Math.Abs(p.A - q.A))));
-        }
-        return most;
-    }
-
     // Smoothed in a pass of its own and scaled; smoothed in the pass to the output; only scaled.
     [DisplayTheory]
     [InlineData(0.75f, 4)]
@@ -157,7 +146,7 @@ public class CoveredPassesTests
             var whole = scene.Draw();
             Assert.Equal(1f, scene.Renderer.LastFrame.Covered);
             Assert.True(whole.CountNot(new Color32(51, 77, 102)) > 1000, "the objects were drawn");
-            Assert.True(LargestDifference(parts, whole) <= 1, $"largest channel difference {LargestDifference(parts, whole)} with {covered:P0} covered");
+            Assert.True(parts.LargestDifference(whole) <= 1, $"largest channel difference {parts.LargestDifference(whole)} with {covered:P0} covered");
         });
     }
 
@@ -203,7 +192,7 @@ public class CoveredPassesTests
             Assert.True(scene.Renderer.LastFrame.Covered < 1f);
             scene.Renderer.WholeImagePasses = true;
             var whole = scene.Draw();
-            Assert.True(LargestDifference(parts, whole) <= 1, $"largest channel difference {LargestDifference(parts, whole)}");
+            Assert.True(parts.LargestDifference(whole) <= 1, $"largest channel difference {parts.LargestDifference(whole)}");
             Assert.Equal(whole[240, 240], parts[240, 240]);
         });
     }

@@ -94,6 +94,18 @@ internal sealed class Picture
 
     public Color32 At(Vector3 screenPoint) => this[Math.Clamp((int)screenPoint.X, 0, Width - 1), Math.Clamp((int)screenPoint.Y, 0, Height - 1)];
 
+    /// <summary>The largest difference of one channel (alpha included) between this picture and <paramref name="other"/>, pixel by pixel.</summary>
+    public int LargestDifference(Picture other)
+    {
+        int most = 0;
+        for (int i = 0; i < Pixels.Length; i++)
+        {
+            Color32 p = Pixels[i], q = other.Pixels[i];
+            most = Math.Max(most, Math.Max(Math.Max(Math.Abs(p.R - q.R), Math.Abs(p.G - q.G)), Math.Max(Math.Abs(p.B - q.B), Math.Abs(p.A - q.A))));
+        }
+        return most;
+    }
+
     /// <summary>How many pixels differ from <paramref name="background"/> by more than a small tolerance.</summary>
     public int CountNot(Color32 background)
     {

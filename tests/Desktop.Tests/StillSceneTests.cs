@@ -160,17 +160,6 @@ public class StillSceneTests
         });
     }
 
-    private static int LargestDifference(Picture a, Picture b)
-    {
-        int most = 0;
-        for (int i = 0; i < a.Pixels.Length; i++)
-        {
-            Color32 p = a.Pixels[i], q = b.Pixels[i];
-            most = Math.Max(most, Math.Max(Math.Max(Math.Abs(p.R - q.R), Math.Abs(p.G - q.G)), Math.Max(Math.Abs(p.B - q.B), Math.Abs(p.A - q.A))));
-        }
-        return most;
-    }
-
     // Smoothed in a pass of its own and scaled; smoothed in the pass to the output; only scaled.
     [DisplayTheory]
     [InlineData(0.75f, 4)]
@@ -200,7 +189,7 @@ public class StillSceneTests
                 var all = still.Scene.Draw();
                 still.Scene.Renderer.RedrawStillScenes = false;
                 Assert.Equal(1f, still.Scene.Renderer.LastFrame.Redrawn);
-                Assert.True(LargestDifference(part, all) <= 1, $"{what}: largest channel difference {LargestDifference(part, all)} with {redrawn:P0} drawn again");
+                Assert.True(part.LargestDifference(all) <= 1, $"{what}: largest channel difference {part.LargestDifference(all)} with {redrawn:P0} drawn again");
                 // After a frame that took no checksum, one whole frame, then the image is kept.
                 still.Scene.Draw();
                 still.Scene.Draw();
@@ -244,7 +233,7 @@ public class StillSceneTests
             Assert.InRange(still.Scene.Renderer.LastFrame.Redrawn, 0.001f, 0.2f);
             still.Scene.Renderer.RedrawStillScenes = true;
             var all = still.Scene.Draw();
-            Assert.True(LargestDifference(part, all) <= 1, $"largest channel difference {LargestDifference(part, all)}");
+            Assert.True(part.LargestDifference(all) <= 1, $"largest channel difference {part.LargestDifference(all)}");
 
             // Gone: their last box is drawn again, and then the scene is still.
             still.Scene.Renderer.RedrawStillScenes = false;
@@ -253,7 +242,7 @@ public class StillSceneTests
             var after = still.Scene.Draw();
             Assert.InRange(still.Scene.Renderer.LastFrame.Redrawn, 0.001f, 0.2f);
             still.Scene.Renderer.RedrawStillScenes = true;
-            Assert.True(LargestDifference(after, still.Scene.Draw()) <= 1, "after the particles went");
+            Assert.True(after.LargestDifference(still.Scene.Draw()) <= 1, "after the particles went");
             still.Scene.Renderer.RedrawStillScenes = false;
             still.Scene.Draw();
             still.Scene.Draw();
