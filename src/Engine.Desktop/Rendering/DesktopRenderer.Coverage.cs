@@ -81,16 +81,11 @@ public sealed unsafe partial class DesktopRenderer
             coverage.MarkAll();
             return;
         }
-        Vector3 min = world.Min, max = world.Max;
         var box = new Rect2();
-        for (int i = 0; i < 8; i++)
+        if (!box.AddBox(coverViewProjection, world))
         {
-            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
-            if (!box.Add(coverViewProjection, corner))
-            {
-                MarkViewport();
-                return;
-            }
+            MarkViewport();
+            return;
         }
         MarkBox(box);
     }
@@ -108,9 +103,10 @@ public sealed unsafe partial class DesktopRenderer
     }
 
     private void MarkBox(in Rect2 box)
-        => coverage.Mark(
-            coverX + (box.MinX * 0.5f + 0.5f) * coverWidth, coverY + (box.MinY * 0.5f + 0.5f) * coverHeight,
-            coverX + (box.MaxX * 0.5f + 0.5f) * coverWidth, coverY + (box.MaxY * 0.5f + 0.5f) * coverHeight);
+    {
+        box.ToPixels(coverX, coverY, coverWidth, coverHeight, out float x0, out float y0, out float x1, out float y1);
+        coverage.Mark(x0, y0, x1, y1);
+    }
 
     private void MarkViewport() => coverage.Mark(coverX, coverY, coverX + coverWidth, coverY + coverHeight);
 
@@ -190,6 +186,27 @@ public sealed unsafe partial class DesktopRenderer
     {
         public float MinX, MinY, MaxX, MaxY;
         private bool any;
+
+        /// <summary>Adds the eight corners of a world box; false when one lies at or behind the eye.</summary>
+        public bool AddBox(in Matrix4x4 m, in Bounds world)
+        {
+            Vector3 min = world.Min, max = world.Max;
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+                if (!Add(m, corner)) return false;
+            }
+            return true;
+        }
+
+        /// <summary>The box in pixels of a viewport at (x, y), <paramref name="w"/> × <paramref name="h"/> (rows from the bottom, as GL counts them).</summary>
+        public readonly void ToPixels(float x, float y, float w, float h, out float x0, out float y0, out float x1, out float y1)
+        {
+            x0 = x + (MinX * 0.5f + 0.5f) * w;
+            y0 = y + (MinY * 0.5f + 0.5f) * h;
+            x1 = x + (MaxX * 0.5f + 0.5f) * w;
+            y1 = y + (MaxY * 0.5f + 0.5f) * h;
+        }
 
         /// <summary>Adds a world point seen through <paramref name="m"/> (column form); false when it lies at or behind the eye.</summary>
         public bool Add(in Matrix4x4 m, Vector3 p)

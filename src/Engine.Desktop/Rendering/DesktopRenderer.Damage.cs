@@ -54,16 +54,14 @@ public sealed unsafe partial class DesktopRenderer
         tracking = screens == 1;
         if (!tracking) return;
         // The viewport in image pixels, as the camera pass rounds it.
-        RectF vp = screen!.Viewport;
-        int x0 = (int)MathF.Round(MathX.Clamp01(vp.X) * sceneW), y0 = (int)MathF.Round(MathX.Clamp01(vp.Y) * sceneH);
-        int x1 = (int)MathF.Round(MathX.Clamp01(vp.X + vp.Width) * sceneW), y1 = (int)MathF.Round(MathX.Clamp01(vp.Y + vp.Height) * sceneH);
+        ViewportPixels(screen!.Viewport, sceneW, sceneH, out int x0, out int y0, out int x1, out int y1);
         trackX = x0;
         trackY = y0;
         trackWidth = x1 - x0;
         trackHeight = y1 - y0;
         trackImageWidth = sceneW;
         trackImageHeight = sceneH;
-        trackViewProjection = screen.ProjectionMatrix * screen.WorldToCameraMatrix;
+        trackViewProjection = screen!.ProjectionMatrix * screen.WorldToCameraMatrix;
     }
 
     /// <summary>Compares an object with the frame before; a changed, new or moved object damages its old and new boxes.</summary>
@@ -74,19 +72,11 @@ public sealed unsafe partial class DesktopRenderer
         bool whole = placesVerticesItself;
         if (!nothing && !whole)
         {
-            Vector3 min = world.Min, max = world.Max;
             var box = new Rect2();
-            for (int i = 0; i < 8 && !whole; i++)
-            {
-                var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
-                if (!box.Add(trackViewProjection, corner)) whole = true;
-            }
+            whole = !box.AddBox(trackViewProjection, world);
             if (!whole)
             {
-                x0 = trackX + (box.MinX * 0.5f + 0.5f) * trackWidth;
-                y0 = trackY + (box.MinY * 0.5f + 0.5f) * trackHeight;
-                x1 = trackX + (box.MaxX * 0.5f + 0.5f) * trackWidth;
-                y1 = trackY + (box.MaxY * 0.5f + 0.5f) * trackHeight;
+                box.ToPixels(trackX, trackY, trackWidth, trackHeight, out x0, out y0, out x1, out y1);
                 if (float.IsNaN(x0 + y0 + x1 + y1)) whole = true;
             }
         }

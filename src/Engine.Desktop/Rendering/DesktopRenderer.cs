@@ -449,9 +449,7 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
     {
         stats.Cameras++;
         passStamp++;
-        RectF vp = cam.Viewport;
-        int x0 = (int)MathF.Round(MathX.Clamp01(vp.X) * fbW), y0 = (int)MathF.Round(MathX.Clamp01(vp.Y) * fbH);
-        int x1 = (int)MathF.Round(MathX.Clamp01(vp.X + vp.Width) * fbW), y1 = (int)MathF.Round(MathX.Clamp01(vp.Y + vp.Height) * fbH);
+        ViewportPixels(cam.Viewport, fbW, fbH, out int x0, out int y0, out int x1, out int y1);
         int w = x1 - x0, h = y1 - y0;
         if (w <= 0 || h <= 0) return;
 
@@ -491,6 +489,15 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.Viewport(0, 0, fbW, fbH);
+    }
+
+    /// <summary>A camera's viewport in pixels of a <paramref name="fbW"/> × <paramref name="fbH"/> target, rows from the bottom.</summary>
+    private static void ViewportPixels(RectF vp, int fbW, int fbH, out int x0, out int y0, out int x1, out int y1)
+    {
+        x0 = (int)MathF.Round(MathX.Clamp01(vp.X) * fbW);
+        y0 = (int)MathF.Round(MathX.Clamp01(vp.Y) * fbH);
+        x1 = (int)MathF.Round(MathX.Clamp01(vp.X + vp.Width) * fbW);
+        y1 = (int)MathF.Round(MathX.Clamp01(vp.Y + vp.Height) * fbH);
     }
 
     private void Clear(Camera cam, int x, int y, int w, int h)

@@ -71,7 +71,7 @@ internal sealed class SceneCoverage
         if (right <= left || top <= bottom) return;
         int c0 = left / TileSize, c1 = (right - 1) / TileSize;
         int r0 = bottom / TileSize, r1 = (top - 1) / TileSize;
-        ulong bits = (c1 - c0 + 1 >= 64 ? ulong.MaxValue : ((1UL << (c1 - c0 + 1)) - 1)) << c0;
+        ulong bits = Run(c0, c1);
         for (int r = r0; r <= r1; r++) rows[r] |= bits;
     }
 
@@ -93,7 +93,7 @@ internal sealed class SceneCoverage
         get
         {
             if (All) return true;
-            ulong every = columnCount >= 64 ? ulong.MaxValue : (1UL << columnCount) - 1;
+            ulong every = Run(0, columnCount - 1);
             for (int r = 0; r < rowCount; r++)
             {
                 if (rows[r] != every) return false;
@@ -124,7 +124,7 @@ internal sealed class SceneCoverage
                 int c0 = System.Numerics.BitOperations.TrailingZeroCount(row);
                 int c1 = c0;
                 while (c1 + 1 < 64 && (row & (1UL << (c1 + 1))) != 0) c1++;
-                ulong run = (c1 - c0 + 1 >= 64 ? ulong.MaxValue : ((1UL << (c1 - c0 + 1)) - 1)) << c0;
+                ulong run = Run(c0, c1);
                 scratch[r] &= ~run;
                 // The rows above that hold exactly this run (as one of theirs) join it.
                 int r1 = r;
@@ -147,6 +147,9 @@ internal sealed class SceneCoverage
         if (rectangleCount == rectangles.Length) Array.Resize(ref rectangles, rectangles.Length * 2);
         rectangles[rectangleCount++] = new PixelRect(x, y, width, height);
     }
+
+    /// <summary>The bits of columns <paramref name="c0"/> to <paramref name="c1"/>, both included.</summary>
+    private static ulong Run(int c0, int c1) => (c1 - c0 + 1 >= 64 ? ulong.MaxValue : (1UL << (c1 - c0 + 1)) - 1) << c0;
 
     // The run is one of the row's runs: all its tiles marked and none just beside it.
     private static bool HoldsRun(ulong row, ulong run, int c0, int c1)
