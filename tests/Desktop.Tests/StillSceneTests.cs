@@ -206,6 +206,41 @@ public class StillSceneTests
             Check("gone");
             still.Cube.SceneObject.SetActive(true);
             Check("back");
+            // The camera's move draws everything; the next object's move is drawn in part, in the new view.
+            still.Camera.Transform.Position = new Vector3(0.8f, 0.5f, -6);
+            still.Scene.Draw();
+            still.Cube.Transform.Position = new Vector3(-0.4f, 0.3f, 0);
+            Check("moved after the camera moved");
+        });
+    }
+
+    [DisplayFact]
+    public void ShadowCasterMoved_DrawnAgainWhereItAndItsShadowWereAndAre_SamePictureAsAllOfIt()
+    {
+        gl.Run(() =>
+        {
+            using var still = new Still();
+            var pipeline = still.Scene.Engine.Quality.CurrentPipeline!;
+            pipeline.Shadows = true;
+            pipeline.RenderScale = 1f;
+            var wall = still.Scene.AddMesh(PrimitiveShape.Quad, new Vector3(0, 0, 2), new Material("Lit") { Color = new Color(0.8f, 0.8f, 0.8f) });
+            wall.Transform.LocalScale = new Vector3(20, 20, 1);
+            still.Cube.Transform.LocalScale = new Vector3(0.6f);
+            still.Cube.Transform.Position = new Vector3(-1f, 1f, 0);
+            still.Scene.Draw();
+            var before = still.Scene.Draw();
+            Assert.True(still.Scene.Renderer.LastFrame.Reused);
+
+            still.Cube.Transform.Position = new Vector3(-0.2f, 0.6f, 0);
+            var part = still.Scene.Draw();
+            Assert.True(still.Scene.Renderer.LastFrame.Shadows);
+            float redrawn = still.Scene.Renderer.LastFrame.Redrawn;
+            Assert.InRange(redrawn, 0.001f, 0.5f);
+            still.Scene.Renderer.RedrawStillScenes = true;
+            var all = still.Scene.Draw();
+            // The shadow is on the wall, away from the cube: the move changed the wall's pixels.
+            Assert.True(before.LargestDifference(all) > 40, "the shadow moved");
+            Assert.True(part.LargestDifference(all) <= 1, $"largest channel difference {part.LargestDifference(all)} with {redrawn:P0} drawn again");
         });
     }
 

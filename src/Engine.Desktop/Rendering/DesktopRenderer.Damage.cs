@@ -10,7 +10,8 @@ namespace LiveWallpaper.Engine.Desktop;
 /// camera over the whole image and nothing else changed (cameras, lights, settings: the still
 /// scene's checksum without its objects), each mesh and sprite keeps its own checksum and screen
 /// box from the frame before; the boxes of those that changed, came or went, old and new, make the
-/// damaged part; live particles damage their box every frame. The scene is drawn again inside it only (the GL's scissor), every object still
+/// damaged part; a shadow caster's box holds where its shadow can fall; live particles damage their
+/// box every frame. The scene is drawn again inside it only (the GL's scissor), every object still
 /// submitted so that depth and order stay right, and the edge filter runs again over the damaged
 /// tiles; the rest of both images is last frame's, which nothing changed. Damage over more than
 /// half of the image, or an object the renderer cannot bound, draws the whole scene.
@@ -65,15 +66,20 @@ public sealed unsafe partial class DesktopRenderer
     }
 
     /// <summary>Compares an object with the frame before; a changed, new or moved object damages its old and new boxes.</summary>
-    private void Track(Component source, double signature, in Bounds world, bool placesVerticesItself, bool nothing = false)
+    private void Track(Component source, double signature, in Bounds world, bool placesVerticesItself, bool nothing = false, bool castsShadow = false)
     {
         if (!tracking) return;
+        // An object's box depends on the camera and the light too: when they change, every box is
+        // taken anew (that frame draws the whole scene anyway), so none is left from another view.
+        signature = signature * 1.0000001 + globalSignature;
         float x0 = 0, y0 = 0, x1 = 0, y1 = 0;
         bool whole = placesVerticesItself;
         if (!nothing && !whole)
         {
             var box = new Rect2();
             whole = !box.AddBox(trackViewProjection, world);
+            // A shadow caster's box holds where its shadow falls too.
+            if (!whole && castsShadow && ShadowReach(world, out var shadow)) whole = !box.AddBox(trackViewProjection, shadow);
             if (!whole)
             {
                 box.ToPixels(trackX, trackY, trackWidth, trackHeight, out x0, out y0, out x1, out y1);

@@ -27,6 +27,9 @@ public sealed unsafe partial class DesktopRenderer
     private bool shadowsThisFrame;
     private Matrix4x4 shadowMatrix;
     private double shadowSignature = double.NaN;
+    // The frame's light direction, the box around the objects that receive shadows and a caster's reach in the map (world units).
+    private Vector3 shadowDirection, shadowReceiversMin, shadowReceiversMax;
+    private float shadowMargin;
     private RenderTexture2D smoothTarget;
     private int postTexelLoc = -2, postBloomLoc, postThresholdLoc, postVignetteLoc;
 
@@ -148,12 +151,15 @@ public sealed unsafe partial class DesktopRenderer
         shadowsThisFrame = false;
         bool wanted = (pipeline?.Shadows ?? true) && mainLight != null && mainLight.Shadows && viewer != null;
         if (!wanted) return;
-        if (!ComputeShadowBox(viewer!, out Matrix4x4 lightView, out Matrix4x4 lightProjection)) return;
+        if (!ComputeShadowBox(viewer!, out Matrix4x4 lightView, out Matrix4x4 lightProjection, out float radius)) return;
         int size = pipeline == null ? RenderPipelineAsset.DefaultShadowMapSize : Math.Clamp(pipeline.ShadowMapSize, 256, 4096);
         if (shadowTarget.Id != 0 && shadowTargetSize != size) DisposeShadowTarget();
         if (shadowTarget.Id == 0 && !CreateShadowTarget(size)) return;
 
         shadowMatrix = lightProjection * lightView;
+        // Two texels of the map in world units: how far a caster's footprint reaches in the map, its
+        // edge rounded to texels and the shader's taps half a texel around each point.
+        shadowMargin = 2f * (2f * radius / size);
         shadowsThisFrame = true;
         stats.Shadows = true;
         // The map still holds this picture when neither the box nor any caster moved.
@@ -217,6 +223,33 @@ public sealed unsafe partial class DesktopRenderer
         return m == null || !m.IsTransparent;
     }
 
+    /// <summary>
+    /// The world box a caster's shadow can fall in this frame: its own box, widened by its reach in the
+    /// map, swept along the light until it has left the box of every object that receives shadows,
+    /// and kept inside that box. False when it can fall on nothing.
+    /// </summary>
+    private bool ShadowReach(in Bounds caster, out Bounds reach)
+    {
+        reach = default;
+        Vector3 margin = new(shadowMargin);
+        Vector3 min = caster.Min - margin, max = caster.Max + margin;
+        Vector3 rmin = shadowReceiversMin, rmax = shadowReceiversMax, d = shadowDirection;
+        // Along each axis the light moves on, every point of the box has left the receivers' span
+        // by the time the far side has: the shortest of those times bounds the sweep.
+        float t = float.PositiveInfinity;
+        for (int k = 0; k < 3; k++)
+        {
+            float dk = d[k];
+            if (MathF.Abs(dk) < 1e-6f) continue;
+            t = MathF.Min(t, dk > 0f ? (rmax[k] - min[k]) / dk : (rmin[k] - max[k]) / dk);
+        }
+        if (!(t >= 0f) || float.IsInfinity(t)) return false;
+        Vector3 lo = Vector3.Max(Vector3.Min(min, min + t * d), rmin), hi = Vector3.Min(Vector3.Max(max, max + t * d), rmax);
+        if (!(lo.X <= hi.X && lo.Y <= hi.Y && lo.Z <= hi.Z)) return false;
+        reach = Bounds.FromMinMax(lo, hi);
+        return true;
+    }
+
     private static double Fold(double sum, in Matrix4x4 m)
     {
         ReadOnlySpan<float> f = MemoryMarshal.CreateReadOnlySpan(ref Unsafe.AsRef(in m.M11), 16);
@@ -225,11 +258,14 @@ public sealed unsafe partial class DesktopRenderer
     }
 
     // An orthographic box along the light that holds the shadow casters near what the viewer sees.
-    private bool ComputeShadowBox(Camera viewer, out Matrix4x4 view, out Matrix4x4 projection)
+    // Also finds the box around every object that receives shadows, where a shadow can fall.
+    private bool ComputeShadowBox(Camera viewer, out Matrix4x4 view, out Matrix4x4 projection, out float radius)
     {
         view = projection = Matrix4x4.Identity;
+        radius = 0f;
         var renderers = registry.MeshRenderers;
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        Vector3 receiversMin = new(float.MaxValue), receiversMax = new(float.MinValue);
         bool any = false;
         Vector3 eye = viewer.Transform.Position;
         float reach = MathF.Min(viewer.FarClipPlane, 60f);
@@ -238,6 +274,11 @@ public sealed unsafe partial class DesktopRenderer
             var r = renderers[i];
             if (r.Mesh == null || r.Mesh.IsGone) continue;
             Bounds b = r.WorldBounds;
+            if (r.ReceiveShadows)
+            {
+                receiversMin = Vector3.Min(receiversMin, b.Min);
+                receiversMax = Vector3.Max(receiversMax, b.Max);
+            }
             if (Vector3.Distance(b.Center, eye) - b.Extents.Length() > reach) continue;
             min = Vector3.Min(min, b.Min);
             max = Vector3.Max(max, b.Max);
@@ -245,9 +286,12 @@ public sealed unsafe partial class DesktopRenderer
         }
         if (!any) return false;
         Vector3 centre = (min + max) * 0.5f;
-        float radius = MathF.Max((max - min).Length() * 0.5f, 0.5f);
+        radius = MathF.Max((max - min).Length() * 0.5f, 0.5f);
         Vector3 dir = MathX.NormalizeSafe(mainLight!.Direction);
         if (dir == Vector3.Zero) return false;
+        shadowDirection = dir;
+        shadowReceiversMin = receiversMin;
+        shadowReceiversMax = receiversMax;
         Quaternion rot = Angles.LookRotation(dir, MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
         view = GlSpace.WorldToCamera(centre - dir * (radius * 2f), rot);
         projection = GlSpace.Orthographic(-radius, radius, -radius, radius, 0.01f, radius * 4f);

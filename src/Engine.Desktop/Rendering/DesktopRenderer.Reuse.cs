@@ -56,7 +56,9 @@ public sealed unsafe partial class DesktopRenderer
             sum = Fold(sum, lightPositions[i]);
             sum = Fold(sum, lightColors[i]);
         }
-        sum = sum * 1.000003 + (shadowsThisFrame ? shadowSignature : 0.5);
+        // The map's casters count as objects (below); here only what changes all of it: the light's box and the map's size.
+        sum = sum * 1.000003 + (shadowsThisFrame ? shadowTargetSize * 0.37 : 0.5);
+        if (shadowsThisFrame) sum = Fold(sum, shadowMatrix);
 
         for (int i = 0; i < cameraCount; i++)
         {
@@ -78,7 +80,7 @@ public sealed unsafe partial class DesktopRenderer
         {
             var r = renderers[i];
             var mesh = r.Mesh;
-            double own = RuntimeHelpers.GetHashCode(r) + (r.SceneObject.Layer & 31) * 47.0 + (r.ReceiveShadows ? 53 : 0);
+            double own = RuntimeHelpers.GetHashCode(r) + (r.SceneObject.Layer & 31) * 47.0 + (r.ReceiveShadows ? 53 : 0) + (r.CastShadows ? 107 : 0);
             if (mesh != null) own = own * 1.000003 + RuntimeHelpers.GetHashCode(mesh) + mesh.Version * 59.0 + (mesh.IsGone ? 61 : 0);
             Matrix4x4 world = r.Transform.LocalToWorld;
             own = Fold(own, world);
@@ -86,7 +88,7 @@ public sealed unsafe partial class DesktopRenderer
             var material = materials.Length > 0 ? materials[0] : DefaultMaterial;
             if (!FoldMaterial(ref own, material ?? DefaultMaterial, out var shader)) return double.NaN;
             sum = sum * 1.000003 + own;
-            if (mesh != null && !mesh.IsGone) Track(r, own, mesh.Bounds.TransformedBy(world), shader.PlacesVerticesItself);
+            if (mesh != null && !mesh.IsGone) Track(r, own, mesh.Bounds.TransformedBy(world), shader.PlacesVerticesItself, castsShadow: shadowsThisFrame && CastsShadow(r, out _));
             else Track(r, own, default, false, nothing: true);
         }
 
