@@ -245,6 +245,33 @@ public class StillSceneTests
     }
 
     [DisplayFact]
+    public void ObjectWithATimeShader_OverAStillBackdrop_DrawnAgainInItsBoxOnly()
+    {
+        gl.Run(() =>
+        {
+            using var still = new Still();
+            var wall = still.Scene.AddMesh(PrimitiveShape.Quad, new Vector3(0, 0, 2), new Material("Lit") { Color = new Color(0.5f, 0.6f, 0.7f) });
+            wall.Transform.LocalScale = new Vector3(20, 20, 1);
+            // Reads the time, but shows the same colour at any time after the start, so frames compare.
+            ShaderCatalog.For(still.Scene.Engine).Add(ShaderDefinition.FragmentOnly("Test/Steady", ShaderDefinition.StandardFragmentPrelude + """
+                uniform float time;
+                out vec4 finalColor;
+                void main() { finalColor = vec4(step(-1.0, time), 0.3, 0.1, 1.0); }
+                """));
+            still.Cube.SharedMaterial = new Material("Test/Steady");
+            still.Cube.Transform.LocalScale = new Vector3(0.5f);
+            still.Scene.Draw();
+            var part = still.Scene.Draw();
+            Assert.False(still.Scene.Renderer.LastFrame.Reused);
+            Assert.InRange(still.Scene.Renderer.LastFrame.Redrawn, 0.001f, 0.2f);
+            still.Scene.Renderer.RedrawStillScenes = true;
+            var all = still.Scene.Draw();
+            Assert.Equal(1f, still.Scene.Renderer.LastFrame.Redrawn);
+            Assert.True(part.LargestDifference(all) <= 1, $"largest channel difference {part.LargestDifference(all)}");
+        });
+    }
+
+    [DisplayFact]
     public void LiveParticles_OverAStillBackdrop_DrawnAgainInTheirBoxOnly()
     {
         gl.Run(() =>

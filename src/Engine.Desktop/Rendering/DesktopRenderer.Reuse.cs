@@ -13,10 +13,10 @@ namespace LiveWallpaper.Engine.Desktop;
 /// placement, mesh, material and textures (each by identity and version). When it equals the last
 /// frame's, the scene image (and its smoothed copy) still holds this frame's picture, and only the
 /// pass to the output and the screen layers run. Whatever changes without a version the renderer
-/// can see draws every frame: live particles (only their boxes where nothing else changed, see
-/// DesktopRenderer.Damage.cs), lines, a shader that reads the time, a render texture on a
-/// material, a camera drawing into a texture, and a frame in which a pass or texel upload wrote a
-/// render texture.
+/// can see draws every frame. Live particles, objects whose shader reads the time and objects that
+/// show a render texture count as changed in every frame, so where nothing else changed only their
+/// boxes are drawn again (DesktopRenderer.Damage.cs). Lines, a camera drawing into a texture, and a
+/// frame in which a pass or texel upload wrote a render texture draw the whole scene.
 /// </summary>
 public sealed unsafe partial class DesktopRenderer
 {
@@ -86,7 +86,7 @@ public sealed unsafe partial class DesktopRenderer
             own = Fold(own, world);
             var materials = r.SharedMaterials;
             var material = materials.Length > 0 ? materials[0] : DefaultMaterial;
-            if (!FoldMaterial(ref own, material ?? DefaultMaterial, out var shader)) return double.NaN;
+            if (!FoldMaterial(ref own, material ?? DefaultMaterial, out var shader)) own = ChangedEveryFrame(own);
             sum = sum * 1.000003 + own;
             if (mesh != null && !mesh.IsGone) Track(r, own, mesh.Bounds.TransformedBy(world), shader.PlacesVerticesItself, castsShadow: shadowsThisFrame && CastsShadow(r, out _));
             else Track(r, own, default, false, nothing: true);
@@ -97,15 +97,16 @@ public sealed unsafe partial class DesktopRenderer
         for (int i = 0; i < sprites.Count; i++)
         {
             var s = sprites[i];
+            bool everyFrame = false;
             double own = RuntimeHelpers.GetHashCode(s) + (s.SceneObject.Layer & 31) * 47.0 + s.SortingOrder * 67.0 + (s.FlipX ? 71 : 0) + (s.FlipY ? 73 : 0);
             if (s.Sprite is { } sprite)
             {
                 own = own * 1.000003 + RuntimeHelpers.GetHashCode(sprite) + RuntimeHelpers.GetHashCode(sprite.Texture) + sprite.Texture.Version * 79.0 + (sprite.Texture.IsGone ? 83 : 0);
-                if (sprite.Texture is RenderTexture) return double.NaN;
+                everyFrame = sprite.Texture is RenderTexture;
             }
             own = Fold(own, s.Color);
             own = Fold(own, s.Transform.LocalToWorld);
-            if (!FoldMaterial(ref own, s.Material ?? SpriteMaterial, out var shader)) return double.NaN;
+            if (!FoldMaterial(ref own, s.Material ?? SpriteMaterial, out var shader) || everyFrame) own = ChangedEveryFrame(own);
             sum = sum * 1.000003 + own;
             // The sprite's quad: what the sprite pass draws, its size and pivot placed as there.
             if (s.Sprite is { } shown)
@@ -130,10 +131,9 @@ public sealed unsafe partial class DesktopRenderer
                 var pr = list[i];
                 var system = pr.System;
                 if (system == null || !system.IsActiveAndEnabled || system.ParticleCount == 0) continue;
-                if (pr.Material?.MainTexture is RenderTexture) return double.NaN;
                 // Live particles move every frame, so the scene is never still while they live; but
                 // like any object they damage only their box, the one of the frame before and this one.
-                double own = trackSerial * 1.0000001 + i;
+                double own = ChangedEveryFrame(i);
                 sum = sum * 1.000003 + own;
                 Track(pr, own, ParticleBounds(pr, system), placesVerticesItself: false);
             }
@@ -141,6 +141,9 @@ public sealed unsafe partial class DesktopRenderer
         EndTracking();
         return sum;
     }
+
+    /// <summary>An object's checksum that differs from every frame's before: its picture changes without a version.</summary>
+    private double ChangedEveryFrame(double own) => own * 1.000003 + trackSerial * 1.0000001;
 
     /// <summary>Adds a material, its shader and its textures; false when its picture can change without a version (the time, a render texture).</summary>
     private bool FoldMaterial(ref double sum, Material material, out GpuShader shader)
