@@ -180,7 +180,7 @@ public sealed unsafe class WindowMeasurement : IMeasurement
             Raylib.SetTargetFPS(60);
             var video = engine.FindFirst<MediaPlayer>()?.Texture;
             int pictures = 0, lastVersion = video?.Version ?? 0, kept = 0;
-            double redrawn = 0;
+            double redrawn = 0, mapRedrawn = 0;
             var watch = Stopwatch.StartNew();
             int pacedFrames = video != null ? 180 : 90;
             for (int i = 0; i < pacedFrames; i++)
@@ -189,6 +189,7 @@ public sealed unsafe class WindowMeasurement : IMeasurement
                 if (video != null && video.Version != lastVersion) { pictures++; lastVersion = video.Version; }
                 if (player.Renderer.LastFrame.Reused) kept++;
                 redrawn += player.Renderer.LastFrame.Redrawn;
+                mapRedrawn += player.Renderer.LastFrame.ShadowMapRedrawn;
             }
             double fps = pacedFrames / watch.Elapsed.TotalSeconds;
             double picturesPerSecond = pictures / watch.Elapsed.TotalSeconds;
@@ -198,6 +199,7 @@ public sealed unsafe class WindowMeasurement : IMeasurement
             if (video != null) notes += $"; video pictures shown {picturesPerSecond:F1} a second";
             if (kept > 0) notes += $"; scene image kept {kept} of {pacedFrames} frames";
             if (stats.Offscreen) notes += $"; {redrawn / pacedFrames * 100:F0}% drawn again a frame";
+            if (stats.Shadows) notes += $"; shadow map {mapRedrawn / pacedFrames * 100:F0}% drawn again a frame";
             double aaTime = noAa.Count > 0 ? Median(ms) / Median(noAa) : double.NaN;
             double aaCpu = noAa.Count > 0 ? Median(cpu) / Median(noAaCpu) : double.NaN;
             return new Row(drawList.Meshes.Count + drawList.Quads.Count, Median(ms), Median(raw), Median(cpu), Median(rawCpu), fps, Median(bytes) / frames, aaTime, aaCpu, notes, Simulations.Contains(name));

@@ -234,6 +234,7 @@ public class StillSceneTests
             still.Cube.Transform.Position = new Vector3(-0.2f, 0.6f, 0);
             var part = still.Scene.Draw();
             Assert.True(still.Scene.Renderer.LastFrame.Shadows);
+            Assert.InRange(still.Scene.Renderer.LastFrame.ShadowMapRedrawn, 0.0001f, 0.5f);
             float redrawn = still.Scene.Renderer.LastFrame.Redrawn;
             Assert.InRange(redrawn, 0.001f, 0.5f);
             still.Scene.Renderer.RedrawStillScenes = true;

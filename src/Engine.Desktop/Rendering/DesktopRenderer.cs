@@ -28,7 +28,7 @@ public struct RenderStats
     /// <summary>Instanced batches among the draw calls.</summary>
     public int InstancedBatches;
 
-    /// <summary>Whether the shadow map was drawn.</summary>
+    /// <summary>Whether the frame was shaded with the shadow map (drawn this frame or kept).</summary>
     public bool Shadows;
 
     /// <summary>Whether the scene went through the offscreen target (render scale, anti-aliasing or post effects).</summary>
@@ -47,6 +47,9 @@ public struct RenderStats
 
     /// <summary>Share of the scene image drawn again this frame: 1 for all of it, less where only some objects changed, 0 when it was kept.</summary>
     public float Redrawn;
+
+    /// <summary>Share of the shadow map drawn again this frame: 1 for all of it, less where only some casters moved, 0 when it was kept.</summary>
+    public float ShadowMapRedrawn;
 }
 
 /// <summary>
@@ -329,6 +332,7 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
             stats = lastSceneStats;
             stats.Reused = true;
             stats.Redrawn = 0f;
+            stats.ShadowMapRedrawn = 0f;
         }
         else
         {
