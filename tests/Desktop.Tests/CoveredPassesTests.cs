@@ -68,6 +68,30 @@ public class SceneCoverageTests
     }
 
     [Fact]
+    public void MarksWithoutSmoothing_ArePlainParts_AndNeverMakeTheImageFull()
+    {
+        var c = new SceneCoverage();
+        c.Begin(64, 32);
+        c.Mark(2, 2, 10, 10);                  // tile (0, 0), for the filter
+        c.Mark(20, 2, 60, 10, smooth: false);  // tiles 1..3 of row 0, plain
+        c.Mark(2, 20, 10, 30, smooth: false);  // tile (0, 1), plain ...
+        c.Mark(4, 22, 8, 26);                  // ... and for the filter too
+        c.Finish();
+        Assert.Equal(new[] { new PixelRect(0, 0, 16, 32) }, c.SmoothRectangles.ToArray());
+        Assert.Equal(new[] { new PixelRect(16, 0, 48, 16) }, c.PlainRectangles.ToArray());
+        Assert.Equal(5f / 8f, c.MarkedShare);
+
+        // Every tile covered, but not all for the filter: the parts, not the whole-image passes.
+        c.Begin(64, 32);
+        c.Mark(0, 0, 64, 32, smooth: false);
+        c.Finish();
+        Assert.Equal(1f, c.MarkedShare);
+        Assert.False(c.Full);
+        Assert.True(c.SmoothRectangles.IsEmpty);
+        Assert.Equal(new[] { new PixelRect(0, 0, 64, 32) }, c.PlainRectangles.ToArray());
+    }
+
+    [Fact]
     public void WideImage_TilesGrowSoARowFitsItsMask()
     {
         var c = new SceneCoverage();
@@ -120,7 +144,8 @@ public class CoveredPassesTests
         sparks.StartSize = new ValueRange(0.4f);
         sparks.StartColor = new Color(1f, 0f, 1f);
         sparks.Shape = new EmitterShape { Kind = EmitterShapeKind.Point };
-        po.GetComponent<ParticleRenderer>()!.Material = new Material("Additive");
+        // Textured, so smoothed like the rest (the soft dot is not: see below).
+        po.GetComponent<ParticleRenderer>()!.Material = new Material("Additive") { MainTexture = tex };
         sparks.Emit(1);
         scene.Engine.Quality.DefaultRenderPipeline = null;
         scene.Engine.Quality.CurrentPipeline = new RenderPipelineAsset { RenderScale = renderScale, AntiAliasing = antiAliasing, Shadows = false, PostEffects = false };
@@ -148,6 +173,66 @@ public class CoveredPassesTests
             Assert.True(whole.CountNot(new Color32(51, 77, 102)) > 1000, "the objects were drawn");
             Assert.True(parts.LargestDifference(whole) <= 1, $"largest channel difference {parts.LargestDifference(whole)} with {covered:P0} covered");
         });
+    }
+
+    [DisplayFact]
+    public void SoftParticles_TheTilesOnlyTheyCover_AreScaledButNotFiltered()
+    {
+        gl.Run(() =>
+        {
+            var background = new Color(0.05f, 0.05f, 0.1f);
+            using var scene = new SceneBuilder(plainPipeline: false);
+            scene.AddCamera(new Vector3(0, 0, -6), background: background);
+            scene.AddSun(new Vector3(50, 30, 0));
+            // A lit cube on the left half, bright soft dots on the right half.
+            var cube = scene.AddMesh(PrimitiveShape.Cube, new Vector3(-1.3f, 0, 0), new Material("Lit") { Color = new Color(1f, 0.6f, 0.2f) });
+            cube.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.6f, 0.3f, 0.4f);
+            var po = scene.Engine.CreateObject("Dots");
+            po.Transform.Position = new Vector3(1.4f, 0, 0);
+            var dots = po.AddComponent<ParticleSystem>();
+            dots.RateOverTime = 0f;
+            dots.StartSpeed = new ValueRange(0f);
+            dots.StartSize = new ValueRange(0.6f);
+            dots.StartColor = new Color(1f, 1f, 0.8f);
+            dots.StartLifetime = new ValueRange(100f);
+            dots.UseFixedSeed = true;
+            dots.Shape = new EmitterShape { Kind = EmitterShapeKind.Box, BoxSize = new Vector3(1.2f, 3f, 0f) };
+            po.GetComponent<ParticleRenderer>()!.Material = new Material("Additive");
+            dots.Emit(12);
+            scene.Engine.Quality.DefaultRenderPipeline = null;
+            var pipeline = new RenderPipelineAsset { RenderScale = 0.75f, AntiAliasing = 4, Shadows = false, PostEffects = false };
+            scene.Engine.Quality.CurrentPipeline = pipeline;
+
+            var smoothed = scene.Draw();
+            Assert.True(scene.Renderer.LastFrame.Particles > 0);
+            scene.Renderer.WholeImagePasses = true;
+            var allFiltered = scene.Draw();
+            scene.Renderer.WholeImagePasses = false;
+            pipeline.AntiAliasing = 1;
+            var unfiltered = scene.Draw();
+
+            int half = smoothed.Width / 2;
+            // The dots: as without the filter, though the filter would have changed them.
+            Assert.True(Largest(smoothed, unfiltered, half, smoothed.Width) <= 1, $"dots: {Largest(smoothed, unfiltered, half, smoothed.Width)}");
+            Assert.True(Largest(allFiltered, unfiltered, half, smoothed.Width) > 1, "the filter changes the dots over the whole image");
+            // The cube: filtered, as over the whole image.
+            Assert.True(Largest(smoothed, allFiltered, 0, half) <= 1, $"cube: {Largest(smoothed, allFiltered, 0, half)}");
+            Assert.True(Largest(smoothed, unfiltered, 0, half) > 1, "the cube's edges were smoothed");
+        });
+    }
+
+    private static int Largest(Picture a, Picture b, int x0, int x1)
+    {
+        int most = 0;
+        for (int y = 0; y < a.Height; y++)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                Color32 p = a[x, y], q = b[x, y];
+                most = Math.Max(most, Math.Max(Math.Max(Math.Abs(p.R - q.R), Math.Abs(p.G - q.G)), Math.Abs(p.B - q.B)));
+            }
+        }
+        return most;
     }
 
     [DisplayFact]

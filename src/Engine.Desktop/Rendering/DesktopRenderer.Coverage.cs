@@ -90,8 +90,8 @@ public sealed unsafe partial class DesktopRenderer
         MarkBox(box);
     }
 
-    /// <summary>Marks what a flat quad covers (particles, line segments).</summary>
-    private void CoverQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+    /// <summary>Marks what a flat quad covers (particles, line segments); for the edge filter too unless it has no edges of its own (<paramref name="smooth"/>).</summary>
+    private void CoverQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, bool smooth = true)
     {
         var box = new Rect2();
         if (!box.Add(coverViewProjection, a) || !box.Add(coverViewProjection, b) || !box.Add(coverViewProjection, c) || !box.Add(coverViewProjection, d))
@@ -99,20 +99,20 @@ public sealed unsafe partial class DesktopRenderer
             MarkViewport();
             return;
         }
-        MarkBox(box);
+        MarkBox(box, smooth);
     }
 
-    private void MarkBox(in Rect2 box)
+    private void MarkBox(in Rect2 box, bool smooth = true)
     {
         box.ToPixels(coverX, coverY, coverWidth, coverHeight, out float x0, out float y0, out float x1, out float y1);
-        coverage.Mark(x0, y0, x1, y1);
+        coverage.Mark(x0, y0, x1, y1, smooth);
     }
 
     private void MarkViewport() => coverage.Mark(coverX, coverY, coverX + coverWidth, coverY + coverHeight);
 
     /// <summary>
-    /// The edge filter over the marked parts of the scene image, each widened by a pixel (the scaling
-    /// reads that far across a part's border), into the second image; answers it.
+    /// The edge filter over the parts of the scene image marked for it, each widened by a pixel (the
+    /// scaling reads that far across a part's border), into the second image; answers it.
     /// </summary>
     private Texture2D SmoothCoveredParts()
     {
@@ -121,7 +121,7 @@ public sealed unsafe partial class DesktopRenderer
         BeginPart(filterPart);
         Rlgl.DisableColorBlend();
         Raylib.BeginShaderMode(SmoothShader);
-        DrawCoveredParts(tex, tex.Width, tex.Height, grow: 1);
+        DrawCoveredParts(tex, tex.Width, tex.Height, grow: 1, coverage.SmoothRectangles);
         Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
         EndPart(filterPart);
@@ -131,35 +131,54 @@ public sealed unsafe partial class DesktopRenderer
 
     /// <summary>
     /// The pass to the output over the marked parts only: the output is cleared to the background
-    /// colour, then the parts are drawn from <paramref name="tex"/>, smoothed in this pass when the
-    /// image is the output's size and no pass of its own smoothed it.
+    /// colour, then the parts are drawn. Without smoothing all come from the scene image. With it,
+    /// the parts marked for the edge filter come from <paramref name="smoothed"/> (the filtered
+    /// image), or are filtered in this pass when <paramref name="smoothHere"/> (the image is the
+    /// output's size); the parts only soft particles drew on come from the scene image as they are.
     /// </summary>
-    private void CompositeCoveredParts(bool smoothHere, Texture2D tex, int outW, int outH)
+    private void CompositeCoveredParts(bool smooth, bool smoothHere, Texture2D smoothed, int outW, int outH)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.ClearColor(coverBackground.R, coverBackground.G, coverBackground.B, coverBackground.A);
         Rlgl.ClearScreenBuffers();
-        Raylib.BeginShaderMode(smoothHere ? SmoothShader : ScaleShader);
         Rlgl.DisableColorBlend();
-        DrawCoveredParts(tex, outW, outH, grow: 0);
-        Raylib.EndShaderMode();
+        var scene = sceneTarget.Texture;
+        if (!smooth)
+        {
+            Raylib.BeginShaderMode(ScaleShader);
+            DrawCoveredParts(scene, outW, outH, grow: 0, coverage.Rectangles);
+            Raylib.EndShaderMode();
+        }
+        else
+        {
+            Raylib.BeginShaderMode(smoothHere ? SmoothShader : ScaleShader);
+            DrawCoveredParts(smoothHere ? scene : smoothed, outW, outH, grow: 0, coverage.SmoothRectangles);
+            Raylib.EndShaderMode();
+            if (coverage.PlainRectangles.Length > 0)
+            {
+                Raylib.BeginShaderMode(ScaleShader);
+                DrawCoveredParts(scene, outW, outH, grow: 0, coverage.PlainRectangles);
+                Raylib.EndShaderMode();
+            }
+        }
         Rlgl.EnableColorBlend();
     }
 
     /// <summary>
-    /// Draws the marked parts of an image of the scene image's size over an output of
+    /// Draws the given parts of an image of the scene image's size over an output of
     /// <paramref name="outW"/> × <paramref name="outH"/>, upright as <see cref="DrawImage"/> draws the
     /// whole. Shared borders come from the same sums, so neighbouring parts meet without a seam.
     /// </summary>
-    private void DrawCoveredParts(Texture2D tex, int outW, int outH, int grow)
+    private void DrawCoveredParts(Texture2D tex, int outW, int outH, int grow, ReadOnlySpan<PixelRect> parts)
     {
+        if (parts.Length == 0) return;
         int w = tex.Width, h = tex.Height;
         float sx = (float)outW / w, sy = (float)outH / h;
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
-        foreach (var part in coverage.Rectangles)
+        foreach (var part in parts)
         {
             int x0 = Math.Max(0, part.X - grow), y0 = Math.Max(0, part.Y - grow);
             int x1 = Math.Min(w, part.X + part.Width + grow), y1 = Math.Min(h, part.Y + part.Height + grow);

@@ -94,6 +94,8 @@ public sealed unsafe partial class DesktopRenderer
         Material? material = r.Material is { IsGone: false } m ? m : null;
         bool additive = material == null || shaders.Get(material.ShaderName).Plain.Blend == ShaderBlend.Additive;
         var texture = material?.MainTexture is { IsGone: false } t ? t : SoftDot;
+        // The soft dot fades to nothing before its quad's edge: the edge filter has nothing to smooth there.
+        bool soft = ReferenceEquals(texture, softDot);
         Color tint = material?.Color ?? Color.White;
         bool local = system.SimulationSpace == ParticleSpace.Local;
         Matrix4x4 toWorld = local ? r.Transform.LocalToWorld : Matrix4x4.Identity;
@@ -140,7 +142,7 @@ public sealed unsafe partial class DesktopRenderer
                 Corner(c + rx + ry, 1f, 1f);
                 Corner(c - rx + ry, 0f, 1f);
                 if (recordPasses != null) RecordQuad(c - rx - ry, c + rx - ry, c + rx + ry, c - rx + ry, col, textureId, additive);
-                if (Covers) CoverQuad(c - rx - ry, c + rx - ry, c + rx + ry, c - rx + ry);
+                if (Covers) CoverQuad(c - rx - ry, c + rx - ry, c + rx + ry, c - rx + ry, smooth: !soft);
             }
             Rlgl.End();
         }

@@ -354,7 +354,7 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
             else image = ownPass ? SmoothCoveredParts() : sceneTarget.Texture;
             if (output != null) Raylib.BeginTextureMode(output.Value);
             if (coverage.Full) Composite(pipeline, smooth, image, outW, outH);
-            else CompositeCoveredParts(smooth && outputSize, image, outW, outH);
+            else CompositeCoveredParts(smooth, smooth && outputSize, image, outW, outH);
             filterPart = null;
         }
         if (!reuse) lastSceneStats = stats;

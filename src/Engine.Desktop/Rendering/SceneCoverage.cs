@@ -8,6 +8,10 @@ namespace LiveWallpaper.Engine.Desktop;
 /// those passes would have made of it: the edge filter changes only pixels next to a change of
 /// colour, and a bilinear read of equal texels gives that texel. Rows are counted from the image's
 /// bottom, as GL stores them.
+/// <para>A second mask says which marked tiles the edge filter goes over: those under anything with
+/// edges of its own. Soft particles (the round dot that fades to nothing at its rim) have none, so
+/// the tiles only they cover are scaled but not filtered, as a multisampled target would leave
+/// them.</para>
 /// </summary>
 internal sealed class SceneCoverage
 {
@@ -19,9 +23,9 @@ internal sealed class SceneCoverage
 
     private const int MaxColumns = 64;
     private ulong[] rows = new ulong[64];
+    private ulong[] smoothRows = new ulong[64];
     private ulong[] scratch = new ulong[64];
-    private PixelRect[] rectangles = new PixelRect[32];
-    private int rectangleCount;
+    private readonly RectangleList covered = new(), smoothed = new(), plain = new();
     private int rowCount, columnCount;
 
     /// <summary>Image width and height in pixels.</summary>
@@ -43,8 +47,13 @@ internal sealed class SceneCoverage
         TileSize = Math.Max(16, (Width + MaxColumns - 1) / MaxColumns);
         columnCount = (Width + TileSize - 1) / TileSize;
         rowCount = (Height + TileSize - 1) / TileSize;
-        if (rows.Length < rowCount) rows = new ulong[Math.Max(rowCount, rows.Length * 2)];
+        if (rows.Length < rowCount)
+        {
+            rows = new ulong[Math.Max(rowCount, rows.Length * 2)];
+            smoothRows = new ulong[rows.Length];
+        }
         Array.Clear(rows, 0, rowCount);
+        Array.Clear(smoothRows, 0, rowCount);
         All = false;
     }
 
@@ -53,9 +62,10 @@ internal sealed class SceneCoverage
 
     /// <summary>
     /// Marks the tiles under the pixel rectangle from (x0, y0) to (x1, y1), widened by the margin and
-    /// clipped to the image; a rectangle with a NaN edge marks the whole image.
+    /// clipped to the image, for the edge filter too unless <paramref name="smooth"/> is false; a
+    /// rectangle with a NaN edge marks the whole image.
     /// </summary>
-    public void Mark(float x0, float y0, float x1, float y1)
+    public void Mark(float x0, float y0, float x1, float y1, bool smooth = true)
     {
         if (All) return;
         if (float.IsNaN(x0) || float.IsNaN(y0) || float.IsNaN(x1) || float.IsNaN(y1))
@@ -73,6 +83,8 @@ internal sealed class SceneCoverage
         int r0 = bottom / TileSize, r1 = (top - 1) / TileSize;
         ulong bits = Run(c0, c1);
         for (int r = r0; r <= r1; r++) rows[r] |= bits;
+        if (!smooth) return;
+        for (int r = r0; r <= r1; r++) smoothRows[r] |= bits;
     }
 
     /// <summary>The share of the image's tiles that are marked (1 when all are).</summary>
@@ -87,7 +99,7 @@ internal sealed class SceneCoverage
         }
     }
 
-    /// <summary>Whether every tile is marked, or the whole image was.</summary>
+    /// <summary>Whether every tile is marked for the edge filter too, or the whole image was.</summary>
     public bool Full
     {
         get
@@ -96,26 +108,41 @@ internal sealed class SceneCoverage
             ulong every = Run(0, columnCount - 1);
             for (int r = 0; r < rowCount; r++)
             {
-                if (rows[r] != every) return false;
+                if (smoothRows[r] != every) return false;
             }
             return true;
         }
     }
 
     /// <summary>
-    /// Puts the marked parts in <see cref="Rectangles"/>: runs of marked tiles along each row, a run
-    /// joined with the rows above it while they hold the same run. The whole image is one rectangle.
+    /// Puts the marked parts in <see cref="Rectangles"/> (all of them), <see cref="SmoothRectangles"/>
+    /// (those for the edge filter) and <see cref="PlainRectangles"/> (the rest): runs of marked tiles
+    /// along each row, a run joined with the rows above it while they hold the same run. The whole
+    /// image is one rectangle.
     /// </summary>
     public void Finish()
     {
-        rectangleCount = 0;
+        covered.Clear();
+        smoothed.Clear();
+        plain.Clear();
         if (All)
         {
-            Add(0, 0, Width, Height);
+            covered.Add(0, 0, Width, Height);
+            smoothed.Add(0, 0, Width, Height);
             return;
         }
         if (scratch.Length < rowCount) scratch = new ulong[rows.Length];
         Array.Copy(rows, scratch, rowCount);
+        Collect(covered);
+        Array.Copy(smoothRows, scratch, rowCount);
+        Collect(smoothed);
+        for (int r = 0; r < rowCount; r++) scratch[r] = rows[r] & ~smoothRows[r];
+        Collect(plain);
+    }
+
+    // Turns the mask in scratch into rectangles (clearing it).
+    private void Collect(RectangleList list)
+    {
         for (int r = 0; r < rowCount; r++)
         {
             while (scratch[r] != 0)
@@ -134,18 +161,34 @@ internal sealed class SceneCoverage
                     scratch[r1] &= ~run;
                 }
                 int x = c0 * TileSize, y = r * TileSize;
-                Add(x, y, Math.Min((c1 + 1) * TileSize, Width) - x, Math.Min((r1 + 1) * TileSize, Height) - y);
+                list.Add(x, y, Math.Min((c1 + 1) * TileSize, Width) - x, Math.Min((r1 + 1) * TileSize, Height) - y);
             }
         }
     }
 
     /// <summary>What <see cref="Finish"/> found: pixel rectangles, rows counted from the image's bottom.</summary>
-    public ReadOnlySpan<PixelRect> Rectangles => rectangles.AsSpan(0, rectangleCount);
+    public ReadOnlySpan<PixelRect> Rectangles => covered.Span;
 
-    private void Add(int x, int y, int width, int height)
+    /// <summary>The marked parts the edge filter goes over.</summary>
+    public ReadOnlySpan<PixelRect> SmoothRectangles => smoothed.Span;
+
+    /// <summary>The marked parts the edge filter leaves as they are (only soft particles drew there).</summary>
+    public ReadOnlySpan<PixelRect> PlainRectangles => plain.Span;
+
+    private sealed class RectangleList
     {
-        if (rectangleCount == rectangles.Length) Array.Resize(ref rectangles, rectangles.Length * 2);
-        rectangles[rectangleCount++] = new PixelRect(x, y, width, height);
+        private PixelRect[] items = new PixelRect[32];
+        private int count;
+
+        public ReadOnlySpan<PixelRect> Span => items.AsSpan(0, count);
+
+        public void Clear() => count = 0;
+
+        public void Add(int x, int y, int width, int height)
+        {
+            if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+            items[count++] = new PixelRect(x, y, width, height);
+        }
     }
 
     /// <summary>The bits of columns <paramref name="c0"/> to <paramref name="c1"/>, both included.</summary>
