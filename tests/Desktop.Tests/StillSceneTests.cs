@@ -43,6 +43,13 @@ public class StillSceneTests
 
         public MeshRenderer Cube { get; }
 
+        /// <summary>A lit wall behind the cube, over the whole view.</summary>
+        public void AddBackdrop(Color color)
+        {
+            var wall = Scene.AddMesh(PrimitiveShape.Quad, new Vector3(0, 0, 2), new Material("Lit") { Color = color });
+            wall.Transform.LocalScale = new Vector3(20, 20, 1);
+        }
+
         public void Dispose() => Scene.Dispose();
     }
 
@@ -173,8 +180,7 @@ public class StillSceneTests
             still.Scene.Engine.Quality.CurrentPipeline!.RenderScale = renderScale;
             still.Scene.Engine.Quality.CurrentPipeline!.AntiAliasing = antiAliasing;
             // A backdrop over the whole view, and a second cube that stays where it is.
-            var wall = still.Scene.AddMesh(PrimitiveShape.Quad, new Vector3(0, 0, 2), new Material("Lit") { Color = new Color(0.5f, 0.6f, 0.7f) });
-            wall.Transform.LocalScale = new Vector3(20, 20, 1);
+            still.AddBackdrop(new Color(0.5f, 0.6f, 0.7f));
             still.Scene.AddMesh(PrimitiveShape.Cube, new Vector3(-1.2f, 1.4f, 0), new Material("Unlit") { Color = Color.Yellow });
             still.Scene.Draw();
             still.Scene.Draw();
@@ -223,8 +229,7 @@ public class StillSceneTests
             var pipeline = still.Scene.Engine.Quality.CurrentPipeline!;
             pipeline.Shadows = true;
             pipeline.RenderScale = 1f;
-            var wall = still.Scene.AddMesh(PrimitiveShape.Quad, new Vector3(0, 0, 2), new Material("Lit") { Color = new Color(0.8f, 0.8f, 0.8f) });
-            wall.Transform.LocalScale = new Vector3(20, 20, 1);
+            still.AddBackdrop(new Color(0.8f, 0.8f, 0.8f));
             still.Cube.Transform.LocalScale = new Vector3(0.6f);
             still.Cube.Transform.Position = new Vector3(-1f, 1f, 0);
             still.Scene.Draw();
@@ -251,8 +256,7 @@ public class StillSceneTests
         gl.Run(() =>
         {
             using var still = new Still();
-            var wall = still.Scene.AddMesh(PrimitiveShape.Quad, new Vector3(0, 0, 2), new Material("Lit") { Color = new Color(0.5f, 0.6f, 0.7f) });
-            wall.Transform.LocalScale = new Vector3(20, 20, 1);
+            still.AddBackdrop(new Color(0.5f, 0.6f, 0.7f));
             // Reads the time, but shows the same colour at any time after the start, so frames compare.
             ShaderCatalog.For(still.Scene.Engine).Add(ShaderDefinition.FragmentOnly("Test/Steady", ShaderDefinition.StandardFragmentPrelude + """
                 uniform float time;
@@ -278,8 +282,7 @@ public class StillSceneTests
         gl.Run(() =>
         {
             using var still = new Still();
-            var wall = still.Scene.AddMesh(PrimitiveShape.Quad, new Vector3(0, 0, 2), new Material("Lit") { Color = new Color(0.5f, 0.6f, 0.7f) });
-            wall.Transform.LocalScale = new Vector3(20, 20, 1);
+            still.AddBackdrop(new Color(0.5f, 0.6f, 0.7f));
             var o = still.Scene.Engine.CreateObject("Sparks");
             o.Transform.Position = new Vector3(1.5f, -1.5f, -0.5f);
             var sparks = o.AddComponent<ParticleSystem>();
