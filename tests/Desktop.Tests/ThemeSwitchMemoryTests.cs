@@ -22,14 +22,25 @@ public class ThemeSwitchMemoryTests
     /// Whether the frames after the removal draw through a camera; without one (a loading screen)
     /// no opaque pass runs, so nothing may be left over from the last one.
     /// </param>
+    /// <param name="offscreenWithShadows">
+    /// Whether the scene draws through the offscreen image with shadows, where the renderer keeps
+    /// each object's box and each caster's place in the shadow map from frame to frame.
+    /// </param>
     [DisplayTheory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Renderer_ObjectsAndMaterialsRemovedRepeatedly_KeepsNoneAlive(bool nextHasCamera)
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    public void Renderer_ObjectsAndMaterialsRemovedRepeatedly_KeepsNoneAlive(bool nextHasCamera, bool offscreenWithShadows)
     {
         gl.Run(() =>
         {
-            using var scene = new SceneBuilder();
+            using var scene = new SceneBuilder(plainPipeline: !offscreenWithShadows);
+            if (offscreenWithShadows)
+            {
+                scene.Engine.Quality.DefaultRenderPipeline = null;
+                scene.Engine.Quality.CurrentPipeline = new RenderPipelineAsset { RenderScale = 0.75f, AntiAliasing = 4, Shadows = true, PostEffects = false };
+            }
             var camera = scene.AddCamera(new Vector3(0, 0, -6));
             scene.AddSun(new Vector3(50, 30, 0));
             var removed = new List<WeakReference>();

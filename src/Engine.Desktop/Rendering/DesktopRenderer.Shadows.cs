@@ -271,6 +271,13 @@ public sealed unsafe partial class DesktopRenderer
         return true;
     }
 
+    /// <summary>A frame without shadows: the casters' places in the map are forgotten, so none keeps a removed object alive, and the next map is drawn whole.</summary>
+    private void ForgetShadowCasters()
+    {
+        mapValid = false;
+        if (mapCasters.Count > 0) mapCasters.Clear();
+    }
+
     private void DisposeShadowTarget()
     {
         if (shadowTarget.Id == 0) return;
