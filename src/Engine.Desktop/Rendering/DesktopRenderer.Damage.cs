@@ -119,6 +119,22 @@ public sealed unsafe partial class DesktopRenderer
         trackedGone.Clear();
     }
 
+    /// <summary>
+    /// A frame that tracks nothing (no offscreen image, no single screen camera, a loading screen)
+    /// does not meet the objects to notice which went: the boxes of those destroyed are dropped
+    /// here, so that none keeps a removed theme's objects and materials alive.
+    /// </summary>
+    private void ForgetGoneObjects()
+    {
+        if (tracked.Count == 0) return;
+        foreach (var kv in tracked)
+        {
+            if (kv.Key.IsGone) trackedGone.Add(kv.Key);
+        }
+        for (int i = 0; i < trackedGone.Count; i++) tracked.Remove(trackedGone[i]);
+        trackedGone.Clear();
+    }
+
     private void Damage(TrackedObject o)
     {
         if (o.Whole)

@@ -271,11 +271,20 @@ public sealed unsafe partial class DesktopRenderer
         return true;
     }
 
-    /// <summary>A frame without shadows: the casters' places in the map are forgotten, so none keeps a removed object alive, and the next map is drawn whole.</summary>
+    /// <summary>
+    /// A frame without shadows: the next map is drawn whole, and the casters destroyed meanwhile are
+    /// dropped, so that none keeps a removed theme's objects and materials alive.
+    /// </summary>
     private void ForgetShadowCasters()
     {
         mapValid = false;
-        if (mapCasters.Count > 0) mapCasters.Clear();
+        if (mapCasters.Count == 0) return;
+        foreach (var kv in mapCasters)
+        {
+            if (kv.Key.IsGone) mapCastersGone.Add(kv.Key);
+        }
+        for (int i = 0; i < mapCastersGone.Count; i++) mapCasters.Remove(mapCastersGone[i]);
+        mapCastersGone.Clear();
     }
 
     private void DisposeShadowTarget()

@@ -322,8 +322,7 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
         // A still scene's image from the last frame is this frame's picture (DesktopRenderer.Reuse.cs).
         double signature = offscreen ? SceneSignature(pipeline, outW, outH, sceneW, sceneH, smooth) : double.NaN;
         if (!offscreen) tracking = false;
-        // Boxes kept only for a frame that tracks objects: none may keep a removed object alive meanwhile.
-        if (!tracking && tracked.Count > 0) tracked.Clear();
+        if (!tracking) ForgetGoneObjects();
         bool kept = sceneTarget.Id != 0 && sceneTarget.Texture.Width == sceneW && sceneTarget.Texture.Height == sceneH;
         bool reuse = signature == lastSceneSignature && kept;
         // Only some objects changed: the scene is drawn again where they were and are (DesktopRenderer.Damage.cs).
