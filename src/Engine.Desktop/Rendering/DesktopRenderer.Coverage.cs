@@ -227,6 +227,13 @@ public sealed unsafe partial class DesktopRenderer
             y1 = y + (MaxY * 0.5f + 0.5f) * h;
         }
 
+        /// <summary>The box in pixels, as <see cref="ToPixels(float, float, float, float, out float, out float, out float, out float)"/> gives it.</summary>
+        public readonly PixelBox ToPixels(float x, float y, float w, float h)
+        {
+            ToPixels(x, y, w, h, out float x0, out float y0, out float x1, out float y1);
+            return new PixelBox { X0 = x0, Y0 = y0, X1 = x1, Y1 = y1 };
+        }
+
         /// <summary>Adds a world point seen through <paramref name="m"/> (column form); false when it lies at or behind the eye.</summary>
         public bool Add(in Matrix4x4 m, Vector3 p)
         {

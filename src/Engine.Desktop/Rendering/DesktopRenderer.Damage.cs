@@ -21,17 +21,16 @@ public sealed unsafe partial class DesktopRenderer
     private sealed class TrackedObject
     {
         public double Signature;
-        public float X0, Y0, X1, Y1;
+        public PixelBox Box;
         public bool Whole;
         public long Seen;
     }
 
     private readonly Dictionary<Component, TrackedObject> tracked = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Component> trackedGone = new();
     private double globalSignature = double.NaN, lastGlobalSignature = double.NaN;
     private long trackSerial;
-    private bool tracking, damageAll, damageAny;
-    private float damageX0, damageY0, damageX1, damageY1;
+    private bool tracking, damageAll;
+    private PixelBox damage;
     private Matrix4x4 trackViewProjection;
     private float trackX, trackY, trackWidth, trackHeight;
     private int trackImageWidth, trackImageHeight;
@@ -43,7 +42,8 @@ public sealed unsafe partial class DesktopRenderer
     private void BeginTracking(int sceneW, int sceneH)
     {
         trackSerial++;
-        damageAll = damageAny = false;
+        damageAll = false;
+        damage = PixelBox.Empty;
         Camera? screen = null;
         int screens = 0;
         for (int i = 0; i < cameraCount; i++)
@@ -72,51 +72,44 @@ public sealed unsafe partial class DesktopRenderer
         // An object's box depends on the camera and the light too: when they change, every box is
         // taken anew (that frame draws the whole scene anyway), so none is left from another view.
         signature = signature * 1.0000001 + globalSignature;
-        float x0 = 0, y0 = 0, x1 = 0, y1 = 0;
-        bool whole = placesVerticesItself;
-        if (!nothing && !whole)
-        {
-            var box = new Rect2();
-            whole = !box.AddBox(trackViewProjection, world);
-            // A shadow caster's box holds where its shadow falls too.
-            if (!whole && castsShadow && ShadowReach(world, out var shadow)) whole = !box.AddBox(trackViewProjection, shadow);
-            if (!whole)
-            {
-                box.ToPixels(trackX, trackY, trackWidth, trackHeight, out x0, out y0, out x1, out y1);
-                if (float.IsNaN(x0 + y0 + x1 + y1)) whole = true;
-            }
-        }
         if (!tracked.TryGetValue(source, out var last))
         {
-            last = new TrackedObject { Signature = double.NaN, Whole = false, X0 = x0, Y0 = y0, X1 = x0, Y1 = y0 };
+            last = new TrackedObject { Signature = double.NaN, Box = PixelBox.Empty };
             tracked[source] = last;
         }
-        if (last.Signature != signature)
-        {
-            Damage(last);
-            last.Signature = signature;
-            last.Whole = whole;
-            last.X0 = x0;
-            last.Y0 = y0;
-            last.X1 = x1;
-            last.Y1 = y1;
-            Damage(last);
-        }
         last.Seen = trackSerial;
+        if (last.Signature == signature) return;
+        Damage(last);
+        last.Signature = signature;
+        // Only a changed object's box is needed: its old one is damaged above, its new one here.
+        last.Box = PixelBox.Empty;
+        last.Whole = placesVerticesItself || (!nothing && !ScreenBox(world, castsShadow, out last.Box));
+        Damage(last);
+    }
+
+    /// <summary>An object's box in image pixels, with where its shadow can fall for a caster; false when it cannot be bounded.</summary>
+    private bool ScreenBox(in Bounds world, bool castsShadow, out PixelBox pixels)
+    {
+        pixels = PixelBox.Empty;
+        var box = new Rect2();
+        if (!box.AddBox(trackViewProjection, world)) return false;
+        // A shadow caster's box holds where its shadow falls too.
+        if (castsShadow && ShadowReach(world, out var shadow) && !box.AddBox(trackViewProjection, shadow)) return false;
+        pixels = box.ToPixels(trackX, trackY, trackWidth, trackHeight);
+        return !float.IsNaN(pixels.X0 + pixels.Y0 + pixels.X1 + pixels.Y1);
     }
 
     /// <summary>Objects not met this frame went: their last boxes are damaged.</summary>
     private void EndTracking()
     {
         if (!tracking) return;
+        // Removing while walking a dictionary is allowed (and allocates nothing).
         foreach (var kv in tracked)
         {
             if (kv.Value.Seen == trackSerial) continue;
             Damage(kv.Value);
-            trackedGone.Add(kv.Key);
+            tracked.Remove(kv.Key);
         }
-        for (int i = 0; i < trackedGone.Count; i++) tracked.Remove(trackedGone[i]);
-        trackedGone.Clear();
     }
 
     /// <summary>
@@ -124,38 +117,22 @@ public sealed unsafe partial class DesktopRenderer
     /// does not meet the objects to notice which went: the boxes of those destroyed are dropped
     /// here, so that none keeps a removed theme's objects and materials alive.
     /// </summary>
-    private void ForgetGoneObjects()
+    private void ForgetGoneObjects() => DropGone(tracked);
+
+    /// <summary>Drops the entries of destroyed objects (the damage tracking's and the shadow map's records).</summary>
+    private static void DropGone<TKey, TValue>(Dictionary<TKey, TValue> records)
+        where TKey : Component
     {
-        if (tracked.Count == 0) return;
-        foreach (var kv in tracked)
+        foreach (var kv in records)
         {
-            if (kv.Key.IsGone) trackedGone.Add(kv.Key);
+            if (kv.Key.IsGone) records.Remove(kv.Key);
         }
-        for (int i = 0; i < trackedGone.Count; i++) tracked.Remove(trackedGone[i]);
-        trackedGone.Clear();
     }
 
     private void Damage(TrackedObject o)
     {
-        if (o.Whole)
-        {
-            damageAll = true;
-            return;
-        }
-        if (!(o.X1 > o.X0) || !(o.Y1 > o.Y0)) return;
-        if (!damageAny)
-        {
-            damageAny = true;
-            damageX0 = o.X0;
-            damageY0 = o.Y0;
-            damageX1 = o.X1;
-            damageY1 = o.Y1;
-            return;
-        }
-        damageX0 = MathF.Min(damageX0, o.X0);
-        damageY0 = MathF.Min(damageY0, o.Y0);
-        damageX1 = MathF.Max(damageX1, o.X1);
-        damageY1 = MathF.Max(damageY1, o.Y1);
+        if (o.Whole) damageAll = true;
+        else damage.Add(o.Box);
     }
 
     /// <summary>
@@ -166,14 +143,9 @@ public sealed unsafe partial class DesktopRenderer
     private bool DamagedPart(int sceneW, int sceneH, out PixelRect part)
     {
         part = default;
-        if (!tracking || damageAll || !damageAny || double.IsNaN(globalSignature) || globalSignature != lastGlobalSignature) return false;
+        if (!tracking || damageAll || double.IsNaN(globalSignature) || globalSignature != lastGlobalSignature) return false;
         if (trackImageWidth != sceneW || trackImageHeight != sceneH) return false;
-        int x0 = (int)Math.Clamp(MathF.Floor(damageX0) - 2f, 0f, sceneW), y0 = (int)Math.Clamp(MathF.Floor(damageY0) - 2f, 0f, sceneH);
-        int x1 = (int)Math.Clamp(MathF.Ceiling(damageX1) + 2f, 0f, sceneW), y1 = (int)Math.Clamp(MathF.Ceiling(damageY1) + 2f, 0f, sceneH);
-        if (x1 <= x0 || y1 <= y0) return false;
-        if ((long)(x1 - x0) * (y1 - y0) * 2 > (long)sceneW * sceneH) return false;
-        part = new PixelRect(x0, y0, x1 - x0, y1 - y0);
-        return true;
+        return damage.ToPart(sceneW, sceneH, 2f, out part) && !part.OverHalfOf(sceneW, sceneH);
     }
 
     /// <summary>

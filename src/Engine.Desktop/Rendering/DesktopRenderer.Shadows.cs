@@ -26,7 +26,6 @@ public sealed unsafe partial class DesktopRenderer
 
     // What the map holds: the light's box it was drawn with, and each caster's checksum and box in it.
     private readonly Dictionary<MeshRenderer, MapCaster> mapCasters = new(ReferenceEqualityComparer.Instance);
-    private readonly List<MeshRenderer> mapCastersGone = new();
     private Matrix4x4 mapMatrix;
     private bool mapValid;
     private long mapSerial;
@@ -34,25 +33,8 @@ public sealed unsafe partial class DesktopRenderer
     private sealed class MapCaster
     {
         public double Signature;
-        public MapBox Box;
+        public PixelBox Box;  // in map texels
         public long Seen;
-
-        public bool Overlaps(in PixelRect p) => Box.X1 >= p.X && Box.X0 <= p.X + p.Width && Box.Y1 >= p.Y && Box.Y0 <= p.Y + p.Height;
-    }
-
-    // A box in map texels (rows from the bottom), grown by boxes; empty while X1 <= X0.
-    private struct MapBox
-    {
-        public float X0, Y0, X1, Y1;
-
-        public void Add(in MapBox b)
-        {
-            if (!(b.X1 > b.X0) || !(b.Y1 > b.Y0)) return;
-            X0 = MathF.Min(X0, b.X0);
-            Y0 = MathF.Min(Y0, b.Y0);
-            X1 = MathF.Max(X1, b.X1);
-            Y1 = MathF.Max(Y1, b.Y1);
-        }
     }
 
     /// <summary>Shadow maps drawn, whole or in part, since the renderer was made (a still scene draws its map once).</summary>
@@ -99,7 +81,7 @@ public sealed unsafe partial class DesktopRenderer
             var r = renderers[i];
             if (!CastsShadow(r, out var mesh) || !resources.TryGetMesh(mesh, out var gpuMesh)) continue;
             // Drawing again a part, a caster wholly outside it leaves it as it is.
-            if (part is { } p && mapCasters.TryGetValue(r, out var placed) && !placed.Overlaps(p)) continue;
+            if (part is { } p && mapCasters.TryGetValue(r, out var placed) && !placed.Box.Overlaps(p)) continue;
             Raylib.DrawMesh(gpuMesh, depth.Material, GlSpace.FromRowForm(r.Transform.LocalToWorld));
         }
         Rlgl.SetMatrixProjection(savedProjection);
@@ -123,7 +105,7 @@ public sealed unsafe partial class DesktopRenderer
         bool all = !mapValid || lightViewProjection != mapMatrix || RedrawStillScenes;
         mapValid = true;
         mapMatrix = lightViewProjection;
-        var damage = new MapBox { X0 = float.MaxValue, Y0 = float.MaxValue, X1 = float.MinValue, Y1 = float.MinValue };
+        var damage = PixelBox.Empty;
         var renderers = registry.MeshRenderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -133,7 +115,7 @@ public sealed unsafe partial class DesktopRenderer
             double signature = Fold(RuntimeHelpers.GetHashCode(mesh) + mesh.Version * 7.0, world);
             if (!mapCasters.TryGetValue(r, out var caster))
             {
-                caster = new MapCaster { Signature = double.NaN };
+                caster = new MapCaster { Signature = double.NaN, Box = PixelBox.Empty };
                 mapCasters[r] = caster;
             }
             caster.Seen = mapSerial;
@@ -143,24 +125,19 @@ public sealed unsafe partial class DesktopRenderer
             // An orthographic box along the light: every corner lies in front of it.
             var box = new Rect2();
             box.AddBox(lightViewProjection, mesh.Bounds.TransformedBy(world));
-            box.ToPixels(0, 0, size, size, out caster.Box.X0, out caster.Box.Y0, out caster.Box.X1, out caster.Box.Y1);
+            caster.Box = box.ToPixels(0, 0, size, size);
             damage.Add(caster.Box);
         }
         foreach (var kv in mapCasters)
         {
             if (kv.Value.Seen == mapSerial) continue;
             damage.Add(kv.Value.Box);
-            mapCastersGone.Add(kv.Key);
+            mapCasters.Remove(kv.Key);
         }
-        for (int i = 0; i < mapCastersGone.Count; i++) mapCasters.Remove(mapCastersGone[i]);
-        mapCastersGone.Clear();
         if (all) return true;
-        if (!(damage.X1 > damage.X0) || !(damage.Y1 > damage.Y0)) return false;
         // A texel beyond the box: the GL fills a texel whose centre lies inside a triangle.
-        int x0 = (int)Math.Clamp(MathF.Floor(damage.X0) - 1f, 0f, size), y0 = (int)Math.Clamp(MathF.Floor(damage.Y0) - 1f, 0f, size);
-        int x1 = (int)Math.Clamp(MathF.Ceiling(damage.X1) + 1f, 0f, size), y1 = (int)Math.Clamp(MathF.Ceiling(damage.Y1) + 1f, 0f, size);
-        if (x1 <= x0 || y1 <= y0) return false;
-        if ((long)(x1 - x0) * (y1 - y0) * 2 <= (long)size * size) part = new PixelRect(x0, y0, x1 - x0, y1 - y0);
+        if (!damage.ToPart(size, size, 1f, out var drawn)) return false;
+        if (!drawn.OverHalfOf(size, size)) part = drawn;
         return true;
     }
 
@@ -278,13 +255,7 @@ public sealed unsafe partial class DesktopRenderer
     private void ForgetShadowCasters()
     {
         mapValid = false;
-        if (mapCasters.Count == 0) return;
-        foreach (var kv in mapCasters)
-        {
-            if (kv.Key.IsGone) mapCastersGone.Add(kv.Key);
-        }
-        for (int i = 0; i < mapCastersGone.Count; i++) mapCasters.Remove(mapCastersGone[i]);
-        mapCastersGone.Clear();
+        DropGone(mapCasters);
     }
 
     private void DisposeShadowTarget()

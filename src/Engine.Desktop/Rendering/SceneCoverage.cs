@@ -204,4 +204,45 @@ internal sealed class SceneCoverage
 }
 
 /// <summary>A rectangle of whole pixels.</summary>
-internal readonly record struct PixelRect(int X, int Y, int Width, int Height);
+internal readonly record struct PixelRect(int X, int Y, int Width, int Height)
+{
+    /// <summary>Whether it holds more than half of a <paramref name="w"/> × <paramref name="h"/> image.</summary>
+    public bool OverHalfOf(int w, int h) => (long)Width * Height * 2 > (long)w * h;
+}
+
+/// <summary>A box in pixels (rows from the bottom) grown box by box; empty while it has no area.</summary>
+internal struct PixelBox
+{
+    public float X0, Y0, X1, Y1;
+
+    public static PixelBox Empty => new() { X0 = float.MaxValue, Y0 = float.MaxValue, X1 = float.MinValue, Y1 = float.MinValue };
+
+    public readonly bool IsEmpty => !(X1 > X0) || !(Y1 > Y0);
+
+    /// <summary>Grows to hold <paramref name="b"/>; an empty box adds nothing.</summary>
+    public void Add(in PixelBox b)
+    {
+        if (b.IsEmpty) return;
+        X0 = MathF.Min(X0, b.X0);
+        Y0 = MathF.Min(Y0, b.Y0);
+        X1 = MathF.Max(X1, b.X1);
+        Y1 = MathF.Max(Y1, b.Y1);
+    }
+
+    public readonly bool Overlaps(in PixelRect p) => X1 >= p.X && X0 <= p.X + p.Width && Y1 >= p.Y && Y0 <= p.Y + p.Height;
+
+    /// <summary>
+    /// The whole pixels it touches, widened by <paramref name="margin"/> and clipped to a
+    /// <paramref name="w"/> × <paramref name="h"/> image; false when nothing is left.
+    /// </summary>
+    public readonly bool ToPart(int w, int h, float margin, out PixelRect part)
+    {
+        part = default;
+        if (IsEmpty) return false;
+        int x0 = (int)Math.Clamp(MathF.Floor(X0) - margin, 0f, w), y0 = (int)Math.Clamp(MathF.Floor(Y0) - margin, 0f, h);
+        int x1 = (int)Math.Clamp(MathF.Ceiling(X1) + margin, 0f, w), y1 = (int)Math.Clamp(MathF.Ceiling(Y1) + margin, 0f, h);
+        if (x1 <= x0 || y1 <= y0) return false;
+        part = new PixelRect(x0, y0, x1 - x0, y1 - y0);
+        return true;
+    }
+}
