@@ -143,6 +143,7 @@ public sealed unsafe class WindowMeasurement : IMeasurement
         var ms = new List<double>(); var raw = new List<double>(); var cpu = new List<double>(); var rawCpu = new List<double>();
         var noAa = new List<double>(); var noAaCpu = new List<double>();
         var bytes = new List<double>();
+        var faults = new List<double>(); var rawFaults = new List<double>();
         int frames = options.Frames, rounds = options.Rounds;
         var rawMaterial = Raylib.LoadMaterialDefault();
         try
@@ -152,12 +153,16 @@ public sealed unsafe class WindowMeasurement : IMeasurement
             for (int round = 0; round < rounds; round++)
             {
                 Raylib.SetTargetFPS(0);
+                long faults0 = PageFaults();
                 var (t, c, b) = Measure(frames, () => Step());
+                faults.Add((PageFaults() - faults0) / (double)frames);
                 ms.Add(t); cpu.Add(c); bytes.Add(b);
                 player.Renderer.Recording = drawList;
                 Step();
                 player.Renderer.Recording = null;
+                faults0 = PageFaults();
                 var (rt, rc, _) = Measure(frames, () => DrawRaw(drawList, rawMaterial, player, engine));
+                rawFaults.Add((PageFaults() - faults0) / (double)frames);
                 raw.Add(rt); rawCpu.Add(rc);
                 // The same frames with the level's anti-aliasing switched off, after the other two loops.
                 if (!HasAntiAliasing(engine)) continue;
@@ -200,6 +205,7 @@ public sealed unsafe class WindowMeasurement : IMeasurement
             if (kept > 0) notes += $"; scene image kept {kept} of {pacedFrames} frames";
             if (stats.Offscreen) notes += $"; {redrawn / pacedFrames * 100:F0}% drawn again a frame";
             if (stats.Shadows) notes += $"; shadow map {mapRedrawn / pacedFrames * 100:F0}% drawn again a frame";
+            if (Median(faults) >= 1 || Median(rawFaults) >= 1) notes += $"; page faults a frame {Median(faults):F0} (raw {Median(rawFaults):F0})";
             double aaTime = noAa.Count > 0 ? Median(ms) / Median(noAa) : double.NaN;
             double aaCpu = noAa.Count > 0 ? Median(cpu) / Median(noAaCpu) : double.NaN;
             return new Row(drawList.Meshes.Count + drawList.Quads.Count, Median(ms), Median(raw), Median(cpu), Median(rawCpu), fps, Median(bytes) / frames, aaTime, aaCpu, notes, Simulations.Contains(name));
@@ -238,6 +244,19 @@ public sealed unsafe class WindowMeasurement : IMeasurement
         process.Refresh();
         double cpu = (process.TotalProcessorTime - cpu0).TotalMilliseconds;
         return (watch.Elapsed.TotalMilliseconds / frames, cpu / frames, bytes);
+    }
+
+    /// <summary>
+    /// The process's minor page faults so far (Linux; 0 elsewhere): memory the C library handed back
+    /// and takes again costs one for each page.
+    /// </summary>
+    internal static long PageFaults()
+    {
+        if (!OperatingSystem.IsLinux()) return 0;
+        // /proc/self/stat: "pid (name) state ..."; minflt is the 10th field, the 8th after the name.
+        string stat = File.ReadAllText("/proc/self/stat");
+        string[] fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        return long.Parse(fields[7], System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>The raw loop's frame: the recorded passes with bare raylib calls, then the same screen-space layers.</summary>

@@ -63,24 +63,33 @@ public static class MemoryRelease
     /// textures of a software GL, video frames) come and go with each theme: blocks from 256 KB up
     /// are always mapped on their own, so freeing one returns it to the system at once, where glibc's
     /// own rule would raise that threshold after the first big free and carve later ones out of a
-    /// heap that then cannot shrink; and the threads share at most four heaps. Call before the
-    /// threads start (the window's GL makes its own). Does nothing off glibc.
+    /// heap that then cannot shrink; the threads share at most four heaps; and up to
+    /// <see cref="KeptHeapTop"/> of free memory at a heap's top stays there. The frame loop frees and
+    /// takes again a megabyte or two of small blocks every frame (a software GL bins each frame's
+    /// drawing in them); with glibc's default the top was handed back whenever 128 KB of it were
+    /// free and taken again in the next frame, page by page, at hundreds of page faults a frame.
+    /// The trim at a scene switch (<see cref="TrimNativeHeap"/>) still returns all of it. Call
+    /// before the threads start (the window's GL makes its own). Does nothing off glibc.
     /// </summary>
     public static void ConfigureNativeHeap()
     {
         if (trimMissing || !OperatingSystem.IsLinux()) return;
         try
         {
-            const int M_MMAP_THRESHOLD = -3, M_ARENA_MAX = -8;
+            const int M_TRIM_THRESHOLD = -1, M_MMAP_THRESHOLD = -3, M_ARENA_MAX = -8;
             // Best effort: a C library that refuses a setting keeps its own default.
             _ = mallopt(M_MMAP_THRESHOLD, 256 * 1024);
             _ = mallopt(M_ARENA_MAX, 4);
+            _ = mallopt(M_TRIM_THRESHOLD, KeptHeapTop);
         }
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
         {
             trimMissing = true;
         }
     }
+
+    /// <summary>Free memory a heap keeps at its top between scene switches, in bytes.</summary>
+    public const int KeptHeapTop = 16 * 1024 * 1024;
 
     [DllImport("libc", EntryPoint = "mallopt")]
     private static extern int mallopt(int param, int value);
