@@ -140,7 +140,10 @@ public sealed unsafe partial class DesktopRenderer
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.ClearColor(coverBackground.R, coverBackground.G, coverBackground.B, coverBackground.A);
+        // Only the colour: nothing drawn into the output after the scene image tests depth.
+        Rlgl.DisableDepthMask();
         Rlgl.ClearScreenBuffers();
+        Rlgl.EnableDepthMask();
         Rlgl.DisableColorBlend();
         var scene = sceneTarget.Texture;
         if (!smooth)
