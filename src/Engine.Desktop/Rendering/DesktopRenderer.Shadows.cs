@@ -275,5 +275,4 @@ public sealed unsafe partial class DesktopRenderer
         shader.Material.Maps[GpuShader.ShadowSlot].Texture = shadowsThisFrame ? shadowTarget.Depth : resources.White;
         if (shadowsThisFrame && shader.ShadowMatrixLocation >= 0) Raylib.SetShaderValueMatrix(shader.Shader, shader.ShadowMatrixLocation, shadowMatrix);
     }
-
 }

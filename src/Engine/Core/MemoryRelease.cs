@@ -65,9 +65,9 @@ public static class MemoryRelease
     /// own rule would raise that threshold after the first big free and carve later ones out of a
     /// heap that then cannot shrink; the threads share at most four heaps; and up to
     /// <see cref="KeptHeapTop"/> of free memory at a heap's top stays there. The frame loop frees and
-    /// takes again a megabyte or two of small blocks every frame (a software GL bins each frame's
-    /// drawing in them); with glibc's default the top was handed back whenever 128 KB of it were
-    /// free and taken again in the next frame, page by page, at hundreds of page faults a frame.
+    /// takes again a megabyte or two every frame (most likely a software GL's blocks for each frame's
+    /// drawing); with glibc's default the top was handed back whenever 128 KB of it were free and
+    /// taken again in the next frame, page by page, at hundreds of page faults a frame.
     /// The trim at a scene switch (<see cref="TrimNativeHeap"/>) still returns all of it. Call
     /// before the threads start (the window's GL makes its own). Does nothing off glibc.
     /// </summary>
@@ -89,7 +89,7 @@ public static class MemoryRelease
     }
 
     /// <summary>Free memory a heap keeps at its top between scene switches, in bytes.</summary>
-    public const int KeptHeapTop = 16 * 1024 * 1024;
+    private const int KeptHeapTop = 16 * 1024 * 1024;
 
     [DllImport("libc", EntryPoint = "mallopt")]
     private static extern int mallopt(int param, int value);
