@@ -55,8 +55,9 @@ internal static class BuiltInShaders
     // an "if" for all of them, but leaves a loop as soon as every pixel is done with it. So
     // arithmetic that a uniform switches off (specular highlights, fog) sits in loops that run zero
     // or one time, never behind an "if". Texture reads are another matter: a software GL pays for
-    // them even in a loop that never runs, so the shadow taps and the emission map are compiled in
-    // only where they are used. The renderer compiles a fragment stage that has "#ifdef SHADOWED"
+    // them even in a loop that never runs, and more for a read inside a loop than outside one, so
+    // the shadow taps and the emission map are compiled in only where they are used, in straight
+    // code. The renderer compiles a fragment stage that has "#ifdef SHADOWED"
     // or "#ifdef EMISSIVE" once more with that name defined, and draws with that copy where the
     // object receives the frame's shadows or its material glows. The fog sits behind "#ifdef FOGGED"
     // in the same way: in the unlit shaders it is the only use of the world position, an input the
@@ -81,21 +82,21 @@ internal static class BuiltInShaders
         {
             float shade = 1.0;
         #ifdef SHADOWED
-            int passes = shadowsOn != 0 && receiveShadows != 0 ? 1 : 0;
-            for (int pass = 0; pass < passes; pass++)
-            {
-                vec4 p = shadowMatrix * vec4(worldPos, 1.0);
-                vec3 s = p.xyz / p.w * 0.5 + 0.5;
-                float bias = max(0.004 * (1.0 - dot(n, l)), 0.0015);
-                vec2 texel = 1.0 / vec2(textureSize(shadowMap, 0));
-                // Four taps half a texel around the point: a soft edge for less than half of a 3 × 3 kernel's cost.
-                float lit = 0.0;
-                for (int x = 0; x < 2; x++)
-                    for (int y = 0; y < 2; y++)
-                        lit += (s.z - bias > texture(shadowMap, s.xy + (vec2(x, y) - 0.5) * texel).r) ? 0.0 : 1.0;
-                bool outside = s.x < 0.0 || s.x > 1.0 || s.y < 0.0 || s.y > 1.0 || s.z > 1.0;
-                shade = outside ? 1.0 : mix(0.35, 1.0, lit / 4.0);
-            }
+            // Only objects that receive the frame's shadows draw with this copy, so the taps sit in
+            // straight code: around texture reads, even a loop that runs once costs a software GL
+            // more than the arithmetic it would skip.
+            vec4 p = shadowMatrix * vec4(worldPos, 1.0);
+            vec3 s = p.xyz / p.w * 0.5 + 0.5;
+            float bias = max(0.004 * (1.0 - dot(n, l)), 0.0015);
+            vec2 texel = 1.0 / vec2(textureSize(shadowMap, 0));
+            // Four taps half a texel around the point: a soft edge for less than half of a 3 × 3 kernel's cost.
+            float lit = 0.0;
+            for (int x = 0; x < 2; x++)
+                for (int y = 0; y < 2; y++)
+                    lit += (s.z - bias > texture(shadowMap, s.xy + (vec2(x, y) - 0.5) * texel).r) ? 0.0 : 1.0;
+            bool outside = s.x < 0.0 || s.x > 1.0 || s.y < 0.0 || s.y > 1.0 || s.z > 1.0;
+            bool off = shadowsOn == 0 || receiveShadows == 0;
+            shade = outside || off ? 1.0 : mix(0.35, 1.0, lit / 4.0);
         #endif
             return shade;
         }
@@ -110,37 +111,42 @@ internal static class BuiltInShaders
             return point ? d / max(dist, 1e-4) : -normalize(lightPosition[i].xyz);
         }
 
+        // What light i adds, arriving along l.
+        vec3 lightTerm(int i, vec3 l, float attenuation, vec3 albedo, vec3 n, vec3 v, float gloss, int highlights, float power)
+        {
+            float ndl = max(dot(n, l), 0.0);
+            vec3 light = albedo * ndl;
+            for (int h = 0; h < highlights; h++)
+            {
+                vec3 hv = normalize(l + v);
+                light += vec3(pow(max(dot(n, hv), 0.0), power) * gloss) * step(0.0001, ndl);
+            }
+            return light * lightColor[i].rgb * attenuation;
+        }
+
         vec3 applyLights(vec3 albedo, vec3 n, vec3 worldPos, float gloss)
         {
             vec3 v = normalize(cameraPosition - worldPos);
             vec3 result = albedo * ambientColor;
             int highlights = gloss > 0.0 ? 1 : 0;
             float power = mix(8.0, 128.0, gloss);
-            // The main light (index 0) is the one that casts shadows.
+            // The main light (index 0) is the one that casts shadows; its direction serves the shadow's
+            // bias too, so it is taken once, outside the loop over the others.
+            float attenuation;
+            vec3 l = lightDirection(0, worldPos, attenuation);
             float mainShade = 1.0;
         #ifdef SHADOWED
-            float unused;
-            mainShade = lightCount > 0 ? shadowFactor(worldPos, n, lightDirection(0, worldPos, unused)) : 1.0;
+            mainShade = shadowFactor(worldPos, n, l);
         #endif
-        #ifdef ONE_LIGHT
-            for (int i = 0; i < 1; i++)
-            {
-        #else
-            for (int i = 0; i < MAX_LIGHTS; i++)
+            result += lightCount > 0 ? lightTerm(0, l, attenuation, albedo, n, v, gloss, highlights, power) * mainShade : vec3(0.0);
+        #ifndef ONE_LIGHT
+            for (int i = 1; i < MAX_LIGHTS; i++)
             {
                 if (i >= lightCount) break;
-        #endif
-                float attenuation;
-                vec3 l = lightDirection(i, worldPos, attenuation);
-                float ndl = max(dot(n, l), 0.0);
-                vec3 light = albedo * ndl;
-                for (int h = 0; h < highlights; h++)
-                {
-                    vec3 hv = normalize(l + v);
-                    light += vec3(pow(max(dot(n, hv), 0.0), power) * gloss) * step(0.0001, ndl);
-                }
-                result += light * lightColor[i].rgb * attenuation * (i == 0 ? mainShade : 1.0);
+                l = lightDirection(i, worldPos, attenuation);
+                result += lightTerm(i, l, attenuation, albedo, n, v, gloss, highlights, power);
             }
+        #endif
             return result;
         }
 
@@ -179,9 +185,9 @@ internal static class BuiltInShaders
             vec3 n = normalize(fragNormal);
             vec3 c = applyLights(albedo.rgb, n, fragPosition, _Glossiness);
         #ifdef EMISSIVE
-            int glows = dot(_EmissionColor.rgb, vec3(1.0)) > 0.0 ? 1 : 0;
-            for (int e = 0; e < glows; e++)
-                c += _EmissionColor.rgb * texture(_EmissionMap, fragTexCoord * _EmissionMap_Transform.xy + _EmissionMap_Transform.zw).rgb;
+            // Drawn only for a material whose emission colour adds light: the read sits in straight code, as the shadow taps do.
+            vec3 glow = _EmissionColor.rgb * texture(_EmissionMap, fragTexCoord * _EmissionMap_Transform.xy + _EmissionMap_Transform.zw).rgb;
+            c += dot(_EmissionColor.rgb, vec3(1.0)) > 0.0 ? glow : vec3(0.0);
         #endif
             finalColor = vec4(applyFog(c, fragPosition), albedo.a);
         }
