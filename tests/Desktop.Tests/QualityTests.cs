@@ -107,6 +107,39 @@ public class QualityTests
         });
     }
 
+    [DisplayFact]
+    public void ShadowMap_ClosedCastersWithoutTheirBackFaces_SamePicture()
+    {
+        gl.Run(() =>
+        {
+            var (scene, _) = GroundAndCube();
+            using var s = scene;
+            var engine = scene.Engine;
+            // Every closed shape, turned, one of them mirrored.
+            var shapes = new[] { PrimitiveShape.Sphere, PrimitiveShape.Cylinder, PrimitiveShape.Capsule, PrimitiveShape.Cube };
+            for (int i = 0; i < shapes.Length; i++)
+            {
+                var m = scene.AddMesh(shapes[i], new Vector3(-2.4f + i * 1.6f, 1.2f, 1f), new Material("Lit") { Color = new Color(0.9f, 0.8f, 0.3f) });
+                m.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.5f * i, 0.7f, 0.3f);
+                m.Transform.LocalScale = i == 3 ? new Vector3(-0.6f, 0.6f, 0.6f) : new Vector3(0.6f);
+            }
+            // Open casters: one sheet facing the light, one turned away from it.
+            for (int i = 0; i < 2; i++)
+            {
+                var sheet = scene.AddMesh(PrimitiveShape.Plane, new Vector3(-1f + 2f * i, 2f, -1.5f), new Material("Lit") { Color = Color.White });
+                sheet.Transform.LocalScale = new Vector3(0.06f);
+                sheet.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0, MathF.PI * i, 0);
+            }
+            engine.Quality.SetLevel(Index(engine, "Ultra"));
+            scene.Renderer.RedrawStillScenes = true;
+            var culled = scene.Draw();
+            Assert.True(scene.Renderer.LastFrame.Shadows);
+            scene.Renderer.CullClosedCasters = false;
+            var whole = scene.Draw();
+            Assert.True(culled.LargestDifference(whole) <= 1, $"largest channel difference {culled.LargestDifference(whole)}");
+        });
+    }
+
     // Full size with post effects and without (smoothed in a pass of its own or in the pass to the
     // output), and the scene drawn smaller and scaled up (smoothed at its own size first).
     [DisplayTheory]

@@ -37,6 +37,12 @@ public sealed unsafe partial class DesktopRenderer
         public long Seen;
     }
 
+    /// <summary>
+    /// Whether the shadow map leaves out the back faces of closed casters (<see cref="LiveWallpaper.Engine.Rendering.Mesh.IsClosed"/>);
+    /// off only to compare the pictures in tests.
+    /// </summary>
+    internal bool CullClosedCasters { get; set; } = true;
+
     /// <summary>Shadow maps drawn, whole or in part, since the renderer was made (a still scene draws its map once).</summary>
     public int ShadowMapDraws { get; private set; }
 
@@ -74,6 +80,8 @@ public sealed unsafe partial class DesktopRenderer
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        Rlgl.SetCullFace(GlSpace.FrontFacesClockwiseOnScreen(lightView) ? 0 : 1);
+        bool culling = false;
         var depth = shaders.Depth.Plain;
         var renderers = registry.MeshRenderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -82,10 +90,22 @@ public sealed unsafe partial class DesktopRenderer
             if (!CastsShadow(r, out var mesh) || !resources.TryGetMesh(mesh, out var gpuMesh)) continue;
             // Drawing again a part, a caster wholly outside it leaves it as it is.
             if (part is { } p && mapCasters.TryGetValue(r, out var placed) && !placed.Box.Overlaps(p)) continue;
-            Raylib.DrawMesh(gpuMesh, depth.Material, GlSpace.FromRowForm(r.Transform.LocalToWorld));
+            Matrix4x4 world = r.Transform.LocalToWorld;
+            // Along the light, a closed surface is met on a front face first, so its back faces are
+            // never nearest: leaving them out keeps the map as it is and halves what the GL sets up.
+            // A mirroring placement turns the winding over, and an open surface casts from both sides.
+            bool cull = CullClosedCasters && mesh.IsClosed && world.GetDeterminant() > 0f;
+            if (cull != culling)
+            {
+                if (cull) Rlgl.EnableBackfaceCulling();
+                else Rlgl.DisableBackfaceCulling();
+                culling = cull;
+            }
+            Raylib.DrawMesh(gpuMesh, depth.Material, GlSpace.FromRowForm(world));
         }
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedView);
+        Rlgl.SetCullFace(1);
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
         EndPart(part);

@@ -32,6 +32,7 @@ public sealed class Mesh : Asset
     {
         var mesh = new Mesh { Name = shape.ToString(), Shape = shape };
         PrimitiveMeshes.Fill(mesh, shape);
+        mesh.shapeVersion = mesh.Version;
         return mesh;
     }
 
@@ -96,6 +97,16 @@ public sealed class Mesh : Asset
 
     /// <summary>The primitive this mesh is, if it is one.</summary>
     public PrimitiveShape? Shape { get; private set; }
+
+    // The version the primitive's data was made at: a change since then may have opened the surface.
+    private int shapeVersion = -1;
+
+    /// <summary>
+    /// Whether the mesh is a closed surface wound outward: a cube, sphere, capsule or cylinder
+    /// primitive whose data has not changed since it was made. Seen from outside, such a mesh hides
+    /// each of its back faces behind a front face.
+    /// </summary>
+    public bool IsClosed => Shape is PrimitiveShape.Cube or PrimitiveShape.Sphere or PrimitiveShape.Capsule or PrimitiveShape.Cylinder && Version == shapeVersion;
 
     /// <summary>The model file the mesh was decoded from, if any.</summary>
     public string? ModelFileName { get; private set; }

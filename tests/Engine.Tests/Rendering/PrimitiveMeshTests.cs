@@ -36,6 +36,44 @@ public class PrimitiveMeshTests
         Assert.True(checkedTriangles > 0);
     }
 
+    [Theory]
+    [InlineData(PrimitiveShape.Cube, true)]
+    [InlineData(PrimitiveShape.Sphere, true)]
+    [InlineData(PrimitiveShape.Capsule, true)]
+    [InlineData(PrimitiveShape.Cylinder, true)]
+    [InlineData(PrimitiveShape.Plane, false)]
+    [InlineData(PrimitiveShape.Quad, false)]
+    public void IsClosed_ThePrimitivesWhoseEveryEdgeMeetsTheNextTriangleTurnedTheOtherWay(PrimitiveShape shape, bool closed)
+    {
+        var mesh = Mesh.Primitive(shape);
+        Assert.Equal(closed, mesh.IsClosed);
+        Assert.Equal(closed, EveryEdgeTwiceOpposite(mesh));
+        Assert.Equal(closed, Mesh.BuiltIn(shape).IsClosed);
+
+        // Changed data may no longer close; a mesh made in code is not known to be closed.
+        mesh.MarkChanged();
+        Assert.False(mesh.IsClosed);
+        var copy = new Mesh { Vertices = Mesh.BuiltIn(shape).Vertices, Triangles = Mesh.BuiltIn(shape).Triangles };
+        Assert.False(copy.IsClosed);
+    }
+
+    // With vertices at the same place (to a millionth) taken as one, every edge of a non-degenerate
+    // triangle appears exactly once the other way round in another triangle.
+    private static bool EveryEdgeTwiceOpposite(Mesh mesh)
+    {
+        var ids = new Dictionary<(long, long, long), int>();
+        int Id(Vector3 v) => ids.TryGetValue(Key(v), out int id) ? id : ids[Key(v)] = ids.Count;
+        static (long, long, long) Key(Vector3 v) => ((long)MathF.Round(v.X * 1e6f), (long)MathF.Round(v.Y * 1e6f), (long)MathF.Round(v.Z * 1e6f));
+        var edges = new Dictionary<(int, int), int>();
+        for (int i = 0; i < mesh.Triangles.Length; i += 3)
+        {
+            int a = Id(mesh.Vertices[mesh.Triangles[i]]), b = Id(mesh.Vertices[mesh.Triangles[i + 1]]), c = Id(mesh.Vertices[mesh.Triangles[i + 2]]);
+            if (a == b || b == c || c == a) continue;
+            foreach (var e in new[] { (a, b), (b, c), (c, a) }) edges[e] = edges.GetValueOrDefault(e) + 1;
+        }
+        return edges.All(kv => kv.Value == 1 && edges.GetValueOrDefault((kv.Key.Item2, kv.Key.Item1)) == 1);
+    }
+
     [Fact]
     public void Quad_VisibleSide_FacesMinusZ()
     {
