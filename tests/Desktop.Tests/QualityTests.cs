@@ -140,6 +140,41 @@ public class QualityTests
         });
     }
 
+    [DisplayFact]
+    public void Shadows_BatchWhereOneObjectDoesNotReceive_SamePictureInstancedAsOneByOne()
+    {
+        gl.Run(() =>
+        {
+            var (scene, cam) = GroundAndCube();
+            using var s = scene;
+            var engine = scene.Engine;
+            // A row of small cubes sharing mesh and material under a slab's shadow; the middle one keeps out of it.
+            var material = new Material("Lit") { Color = new Color(0.3f, 0.9f, 0.4f) };
+            var row = new List<MeshRenderer>();
+            for (int i = 0; i < 6; i++)
+            {
+                var cube = scene.AddMesh(PrimitiveShape.Cube, new Vector3(-2.5f + i, -0.3f, -1.5f), material);
+                cube.Transform.LocalScale = new Vector3(0.4f);
+                row.Add(cube);
+            }
+            row[3].ReceiveShadows = false;
+            var slab = scene.AddMesh(PrimitiveShape.Cube, new Vector3(0, 1.6f, -1.5f), new Material("Lit") { Color = Color.White });
+            slab.Transform.LocalScale = new Vector3(7f, 0.1f, 1.2f);
+            engine.Quality.SetLevel(Index(engine, "Ultra"));
+            scene.Renderer.RedrawStillScenes = true;
+            var batched = scene.Draw();
+            Assert.True(scene.Renderer.LastFrame.Shadows);
+            scene.Renderer.InstancingThreshold = 1000;
+            var oneByOne = scene.Draw();
+            Assert.Equal(0, scene.Renderer.LastFrame.InstancedBatches);
+            // The cube that does not receive is lit where its neighbours lie in the slab's shadow.
+            var top = cam.WorldToScreenPoint(new Vector3(0.5f, -0.1f, -1.5f));
+            var shaded = cam.WorldToScreenPoint(new Vector3(-0.5f, -0.1f, -1.5f));
+            Assert.True(oneByOne.At(top).G > oneByOne.At(shaded).G + 20, $"unshadowed {oneByOne.At(top)} vs shadowed {oneByOne.At(shaded)}");
+            Assert.True(batched.LargestDifference(oneByOne) <= 1, $"largest channel difference {batched.LargestDifference(oneByOne)}");
+        });
+    }
+
     // Full size with post effects and without (smoothed in a pass of its own or in the pass to the
     // output), and the scene drawn smaller and scaled up (smoothed at its own size first).
     [DisplayTheory]

@@ -25,6 +25,19 @@ public sealed unsafe partial class DesktopRenderer
         /// <summary>Its place among the pass's batches as they were met: equal distances keep that order, so coplanar objects never swap from frame to frame.</summary>
         public int Order;
 
+        /// <summary>Whether every object in the batch receives shadows, or none does.</summary>
+        public bool ReceiveAlike
+        {
+            get
+            {
+                for (int i = 1; i < Count; i++)
+                {
+                    if (Receive[i] != Receive[0]) return false;
+                }
+                return true;
+            }
+        }
+
         public void Add(in Matrix4x4 columnModel, bool receiveShadows)
         {
             if (Count == Transforms.Length)
@@ -139,7 +152,8 @@ public sealed unsafe partial class DesktopRenderer
             var parts = PartsFor(batch.Material);
             SetCulling(entry.Plain.DoubleSided);
             stats.ObjectsDrawn += batch.Count;
-            if (batch.Count >= Math.Max(2, InstancingThreshold) && entry.Instanced != null)
+            // One instanced draw shares one shadow setting: a batch whose objects differ in it draws one by one.
+            if (batch.Count >= Math.Max(2, InstancingThreshold) && entry.Instanced != null && batch.ReceiveAlike)
             {
                 var shader = shaders.Variant(entry, parts | Shadowed(batch.Receive[0])).Instanced ?? entry.Instanced;
                 Prepare(shader, batch.Material, batch.Receive[0]);
