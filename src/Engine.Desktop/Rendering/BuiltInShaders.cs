@@ -57,9 +57,9 @@ internal static class BuiltInShaders
     // or one time, never behind an "if". Texture reads are another matter: a software GL pays for
     // them even in a loop that never runs, and more for a read inside a loop than outside one, so
     // the shadow taps and the emission map are compiled in only where they are used, in straight
-    // code. The renderer compiles a fragment stage that has "#ifdef SHADOWED"
-    // or "#ifdef EMISSIVE" once more with that name defined, and draws with that copy where the
-    // object receives the frame's shadows or its material glows. The fog sits behind "#ifdef FOGGED"
+    // code. The renderer compiles a fragment stage that has "#ifdef SHADOWED" or "#ifdef EMISSIVE"
+    // once more with that name defined, and draws with that copy where the object receives the
+    // frame's shadows or its material glows. The fog sits behind "#ifdef FOGGED"
     // in the same way: in the unlit shaders it is the only use of the world position, an input the
     // GL would otherwise interpolate for every pixel. With "ONE_LIGHT" defined (the pass has exactly
     // one light, the usual sun) the lights' loop has a known length, which a software GL runs about a
@@ -82,9 +82,7 @@ internal static class BuiltInShaders
         {
             float shade = 1.0;
         #ifdef SHADOWED
-            // Only objects that receive the frame's shadows draw with this copy, so the taps sit in
-            // straight code: around texture reads, even a loop that runs once costs a software GL
-            // more than the arithmetic it would skip.
+            // Straight code (see above): only objects that receive the frame's shadows draw with this copy.
             vec4 p = shadowMatrix * vec4(worldPos, 1.0);
             vec3 s = p.xyz / p.w * 0.5 + 0.5;
             float bias = max(0.004 * (1.0 - dot(n, l)), 0.0015);
@@ -185,7 +183,7 @@ internal static class BuiltInShaders
             vec3 n = normalize(fragNormal);
             vec3 c = applyLights(albedo.rgb, n, fragPosition, _Glossiness);
         #ifdef EMISSIVE
-            // Drawn only for a material whose emission colour adds light: the read sits in straight code, as the shadow taps do.
+            // Straight code (see the lighting library): drawn only for a material whose emission colour adds light.
             vec3 glow = _EmissionColor.rgb * texture(_EmissionMap, fragTexCoord * _EmissionMap_Transform.xy + _EmissionMap_Transform.zw).rgb;
             c += dot(_EmissionColor.rgb, vec3(1.0)) > 0.0 ? glow : vec3(0.0);
         #endif

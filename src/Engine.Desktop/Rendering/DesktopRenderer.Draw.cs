@@ -14,8 +14,11 @@ public sealed unsafe partial class DesktopRenderer
     {
         public EngineMesh Mesh = null!;
         public Material Material = null!;
+
+        /// <summary>Whether its objects receive shadows: part of the batch's key, since one draw shares one setting.</summary>
+        public bool Receive;
+
         public Matrix4x4[] Transforms = new Matrix4x4[8];
-        public bool[] Receive = new bool[8];
         public int Count;
         public long Stamp;
 
@@ -25,28 +28,10 @@ public sealed unsafe partial class DesktopRenderer
         /// <summary>Its place among the pass's batches as they were met: equal distances keep that order, so coplanar objects never swap from frame to frame.</summary>
         public int Order;
 
-        /// <summary>Whether every object in the batch receives shadows, or none does.</summary>
-        public bool ReceiveAlike
+        public void Add(in Matrix4x4 columnModel)
         {
-            get
-            {
-                for (int i = 1; i < Count; i++)
-                {
-                    if (Receive[i] != Receive[0]) return false;
-                }
-                return true;
-            }
-        }
-
-        public void Add(in Matrix4x4 columnModel, bool receiveShadows)
-        {
-            if (Count == Transforms.Length)
-            {
-                Array.Resize(ref Transforms, Count * 2);
-                Array.Resize(ref Receive, Count * 2);
-            }
+            if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
             Transforms[Count] = columnModel;
-            Receive[Count] = receiveShadows;
             Count++;
         }
     }
@@ -85,9 +70,9 @@ public sealed unsafe partial class DesktopRenderer
         }
     }
 
-    private readonly Dictionary<(EngineMesh, Material), Batch> batches = new();
+    private readonly Dictionary<(EngineMesh, Material, bool), Batch> batches = new();
     private readonly List<Batch> activeBatches = new();
-    private readonly List<(EngineMesh, Material)> staleBatches = new();
+    private readonly List<(EngineMesh, Material, bool)> staleBatches = new();
     private TransparentItem[] transparent = new TransparentItem[32];
     private int transparentCount;
     private readonly Vector4[] frustum = new Vector4[6];
@@ -121,10 +106,10 @@ public sealed unsafe partial class DesktopRenderer
                 AddTransparent(r, material, r.Transform.Position, 0);
                 continue;
             }
-            var key = (mesh, material);
+            var key = (mesh, material, r.ReceiveShadows);
             if (!batches.TryGetValue(key, out var batch))
             {
-                batch = new Batch { Mesh = mesh, Material = material };
+                batch = new Batch { Mesh = mesh, Material = material, Receive = r.ReceiveShadows };
                 batches[key] = batch;
             }
             float ahead = Vector3.Dot(world.Translation - cameraPosition, cameraForward);
@@ -137,7 +122,7 @@ public sealed unsafe partial class DesktopRenderer
                 activeBatches.Add(batch);
             }
             batch.Nearest = MathF.Min(batch.Nearest, ahead);
-            batch.Add(GlSpace.FromRowForm(world), r.ReceiveShadows);
+            batch.Add(GlSpace.FromRowForm(world));
         }
 
         // Near to far: a pixel that a nearer object already covers fails the depth test before its
@@ -152,11 +137,10 @@ public sealed unsafe partial class DesktopRenderer
             var parts = PartsFor(batch.Material);
             SetCulling(entry.Plain.DoubleSided);
             stats.ObjectsDrawn += batch.Count;
-            // One instanced draw shares one shadow setting: a batch whose objects differ in it draws one by one.
-            if (batch.Count >= Math.Max(2, InstancingThreshold) && entry.Instanced != null && batch.ReceiveAlike)
+            if (batch.Count >= Math.Max(2, InstancingThreshold) && entry.Instanced != null)
             {
-                var shader = shaders.Variant(entry, parts | Shadowed(batch.Receive[0])).Instanced ?? entry.Instanced;
-                Prepare(shader, batch.Material, batch.Receive[0]);
+                var shader = shaders.Variant(entry, parts | Shadowed(batch.Receive)).Instanced ?? entry.Instanced;
+                Prepare(shader, batch.Material, batch.Receive);
                 fixed (Matrix4x4* m = batch.Transforms)
                 {
                     Raylib.DrawMeshInstanced(gpuMesh, shader.Material, m, batch.Count);
@@ -170,10 +154,10 @@ public sealed unsafe partial class DesktopRenderer
             }
             else
             {
+                var shader = shaders.Variant(entry, parts | Shadowed(batch.Receive)).Plain;
+                Prepare(shader, batch.Material, batch.Receive);
                 for (int i = 0; i < batch.Count; i++)
                 {
-                    var shader = shaders.Variant(entry, parts | Shadowed(batch.Receive[i])).Plain;
-                    Prepare(shader, batch.Material, batch.Receive[i]);
                     Raylib.DrawMesh(gpuMesh, shader.Material, batch.Transforms[i]);
                     if (recordPasses != null) RecordMesh(gpuMesh, shader, batch.Material, batch.Transforms[i]);
                     stats.DrawCalls++;
