@@ -21,7 +21,8 @@ namespace Bench;
 /// smoothing switched off, for the anti-aliasing's cost. The loops take turns over several rounds
 /// and each figure is the median of its rounds. Run it under xvfb: <c>xvfb-run -a -s "-screen 0
 /// 1280x1024x24" dotnet run -c Release --project bench/Bench -- window [--quality NAME] [--samples
-/// a,b] [--frames N] [--rounds N] [--window-msaa] [--no-aa] [--whole-image] [--redraw-still] [--shots DIR]</c>.
+/// a,b] [--frames N] [--rounds N] [--window-msaa] [--no-aa] [--whole-image] [--redraw-still] [--shots DIR]
+/// [--stages]</c>.
 /// </summary>
 public sealed unsafe class WindowMeasurement : IMeasurement
 {
@@ -46,6 +47,7 @@ public sealed unsafe class WindowMeasurement : IMeasurement
                 var row = MeasureSample(window, themes, name, options);
                 rows.Add(row);
                 Console.WriteLine($"{name,-14} {row.Draws,6} {row.Ms,9:F2} {row.RawMs,7:F2} {row.Ms / row.RawMs,6:F2} {row.Cpu,7:F2} {row.RawCpu,8:F2} {row.Cpu / row.RawCpu,6:F2} {row.Fps60,7:F1} {row.Bytes,8:F0} {Ratio(row.AaTime),5} {Ratio(row.AaCpu),6}  {row.Notes}");
+                if (row.Stages != null) Console.Write(row.Stages);
             }
             catch (Exception e)
             {
@@ -66,7 +68,7 @@ public sealed unsafe class WindowMeasurement : IMeasurement
         }
     }
 
-    private sealed record Row(int Draws, double Ms, double RawMs, double Cpu, double RawCpu, double Fps60, double Bytes, double AaTime, double AaCpu, string Notes, bool Simulation);
+    private sealed record Row(int Draws, double Ms, double RawMs, double Cpu, double RawCpu, double Fps60, double Bytes, double AaTime, double AaCpu, string Notes, bool Simulation, string? Stages = null);
 
     /// <summary>Whether the pipeline in effect smooths edges (anti-aliasing above 1).</summary>
     private static bool HasAntiAliasing(SceneEngine engine) => engine.Quality.EffectivePipeline is { AntiAliasing: > 1 };
@@ -142,6 +144,7 @@ public sealed unsafe class WindowMeasurement : IMeasurement
         var drawList = new DrawList();
         var ms = new List<double>(); var raw = new List<double>(); var cpu = new List<double>(); var rawCpu = new List<double>();
         var noAa = new List<double>(); var noAaCpu = new List<double>();
+        var stagesRunning = new StageRounds(); var stagesFinished = new StageRounds();
         var bytes = new List<double>();
         var faults = new List<double>(); var rawFaults = new List<double>();
         int frames = options.Frames, rounds = options.Rounds;
@@ -164,6 +167,11 @@ public sealed unsafe class WindowMeasurement : IMeasurement
                 var (rt, rc, _) = Measure(frames, () => DrawRaw(drawList, rawMaterial, player, engine));
                 rawFaults.Add((PageFaults() - faults0) / (double)frames);
                 raw.Add(rt); rawCpu.Add(rc);
+                if (options.Stages)
+                {
+                    stagesRunning.Measure(Math.Max(1, frames / 2), finishEach: false, () => Step());
+                    stagesFinished.Measure(Math.Max(1, frames / 2), finishEach: true, () => Step());
+                }
                 // The same frames with the level's anti-aliasing switched off, after the other two loops.
                 if (!HasAntiAliasing(engine)) continue;
                 var restore = WithoutAntiAliasing(engine);
@@ -208,7 +216,8 @@ public sealed unsafe class WindowMeasurement : IMeasurement
             if (Median(faults) >= 1 || Median(rawFaults) >= 1) notes += $"; page faults a frame {Median(faults):F0} (raw {Median(rawFaults):F0})";
             double aaTime = noAa.Count > 0 ? Median(ms) / Median(noAa) : double.NaN;
             double aaCpu = noAa.Count > 0 ? Median(cpu) / Median(noAaCpu) : double.NaN;
-            return new Row(drawList.Meshes.Count + drawList.Quads.Count, Median(ms), Median(raw), Median(cpu), Median(rawCpu), fps, Median(bytes) / frames, aaTime, aaCpu, notes, Simulations.Contains(name));
+            string? stageTable = options.Stages ? StageRounds.Table(stagesRunning, stagesFinished) : null;
+            return new Row(drawList.Meshes.Count + drawList.Quads.Count, Median(ms), Median(raw), Median(cpu), Median(rawCpu), fps, Median(bytes) / frames, aaTime, aaCpu, notes, Simulations.Contains(name), stageTable);
         }
         finally
         {
@@ -400,6 +409,9 @@ internal sealed class BenchArgs
     /// <summary>Open the window multisampled (4×), as it was by default before the edge filter.</summary>
     public bool WindowMultisample { get; private set; }
 
+    /// <summary>Also time the frame's stages on the main thread, as the frame runs and with the GL finishing each (<see cref="StageRounds"/>).</summary>
+    public bool Stages { get; private set; }
+
     /// <summary>Say more while measuring (the memory bench: each switch that raised the peak).</summary>
     public bool Verbose { get; private set; }
 
@@ -417,6 +429,7 @@ internal sealed class BenchArgs
             if (args[i] == "--window-msaa") result.WindowMultisample = true;
             if (args[i] == "--whole-image") result.WholeImage = true;
             if (args[i] == "--redraw-still") result.RedrawStill = true;
+            if (args[i] == "--stages") result.Stages = true;
             if (i == args.Length - 1) break;
             switch (args[i])
             {

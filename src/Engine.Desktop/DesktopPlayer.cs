@@ -124,7 +124,9 @@ public sealed class DesktopPlayer : IDisposable
         }
         finally
         {
+            DrawStages.End(DrawStage.Gui);
             Raylib.EndDrawing();
+            DrawStages.End(DrawStage.Swap);
         }
         return !Engine.QuitRequested;
     }

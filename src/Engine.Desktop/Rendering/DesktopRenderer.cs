@@ -143,12 +143,15 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
     {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         Recording?.Clear();
+        DrawStages.BeginFrame();
         DrawFrame(null, w, h);
         DrawLayers(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        DrawStages.End(DrawStage.Layers);
         if (Recording != null) Recording.Layers = true;
         // The picture is complete but for the immediate-mode pass: let the GL start on it now.
         Rlgl.DrawRenderBatchActive();
         GlCalls.Flush();
+        DrawStages.End(DrawStage.Flush);
     }
 
     /// <summary>
@@ -311,7 +314,9 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
         {
             if (cameraOrder[i].TargetTexture == null) { shadowCamera = cameraOrder[i]; break; }
         }
+        DrawStages.End(DrawStage.Setup);
         PrepareShadows(pipeline, shadowCamera);
+        DrawStages.End(DrawStage.ShadowMap);
         if (!shadowsThisFrame) ForgetShadowCasters();
 
         bool smooth = SmoothsEdges(pipeline, output == null && DesktopWindow.Current is { Options.Multisample: true });
@@ -340,6 +345,7 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
         else
         {
             DrawScene(pipeline, output, shadowCamera != null, offscreen, sceneW, sceneH, part);
+            DrawStages.End(DrawStage.Scene);
             stats.Redrawn = part is { } p ? (float)p.Width * p.Height / ((float)sceneW * sceneH) : 1f;
         }
 
@@ -362,6 +368,7 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
         }
         if (!reuse) lastSceneStats = stats;
         if (output != null) Raylib.EndTextureMode();
+        DrawStages.End(DrawStage.Window);
     }
 
     /// <summary>The screen cameras' pass: into the offscreen scene image, or straight into the output.</summary>

@@ -10,6 +10,7 @@ internal static unsafe class GlCalls
 {
     private static bool resolved;
     private static delegate* unmanaged<void> flush;
+    private static delegate* unmanaged<void> finish;
 
     /// <summary>
     /// Hands the queued commands to the GL now. With a software GL this starts rasterising the frame
@@ -21,11 +22,19 @@ internal static unsafe class GlCalls
         if (flush != null) flush();
     }
 
+    /// <summary>Waits until the GL has done all the work handed to it (the window bench's stage timing only).</summary>
+    public static void Finish()
+    {
+        if (!resolved) Resolve();
+        if (finish != null) finish();
+    }
+
     private static void Resolve()
     {
         resolved = true;
         if (!OperatingSystem.IsLinux()) return;
         if (!NativeLibrary.TryLoad("libGL.so.1", out IntPtr gl)) return;
         if (NativeLibrary.TryGetExport(gl, "glFlush", out IntPtr f)) flush = (delegate* unmanaged<void>)f;
+        if (NativeLibrary.TryGetExport(gl, "glFinish", out IntPtr g)) finish = (delegate* unmanaged<void>)g;
     }
 }
