@@ -99,13 +99,8 @@ public sealed unsafe class ShadingMeasurement : IMeasurement
         public Fixture(int w, int h, List<string> sources)
         {
             target = Raylib.LoadRenderTexture(w, h);
-            // A depth map as the renderer makes it (DesktopRenderer.Shadows.cs), cleared once.
-            shadow = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
-            Rlgl.EnableFramebuffer(shadow.Id);
-            shadow.Depth = new Texture2D { Id = Rlgl.LoadTextureDepth(1024, 1024, false), Width = 1024, Height = 1024, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
-            shadow.Texture = shadow.Depth;
-            Rlgl.FramebufferAttach(shadow.Id, shadow.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-            Rlgl.DisableFramebuffer();
+            // The renderer's own depth map, cleared once.
+            if (!DesktopRenderer.TryLoadDepthMap(1024, out shadow)) throw new InvalidOperationException("the GL could not make a depth map");
             Raylib.BeginTextureMode(shadow);
             Rlgl.ClearScreenBuffers();
             Raylib.EndTextureMode();
@@ -157,8 +152,7 @@ public sealed unsafe class ShadingMeasurement : IMeasurement
             }
             Raylib.UnloadMesh(plane);
             Raylib.UnloadTexture(white);
-            Rlgl.UnloadTexture(shadow.Depth.Id);
-            Rlgl.UnloadFramebuffer(shadow.Id);
+            DesktopRenderer.UnloadDepthMap(shadow);
             Raylib.UnloadRenderTexture(target);
         }
 

@@ -45,19 +45,12 @@ internal sealed class StageRounds
             double sum = 0;
             foreach (var stage in Stages)
             {
-                double ms = Median(r.rounds[(int)stage]);
+                double ms = WindowMeasurement.Median(r.rounds[(int)stage]);
                 sum += ms;
                 text.Append(CultureInfo.InvariantCulture, $" {ms,9:F3}");
             }
             text.AppendLine(CultureInfo.InvariantCulture, $" {sum,9:F3}");
         }
         return text.ToString();
-    }
-
-    private static double Median(List<double> values)
-    {
-        if (values.Count == 0) return double.NaN;
-        var sorted = values.OrderBy(v => v).ToList();
-        return sorted[sorted.Count / 2];
     }
 }

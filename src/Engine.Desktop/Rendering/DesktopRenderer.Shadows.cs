@@ -248,17 +248,8 @@ public sealed unsafe partial class DesktopRenderer
 
     private bool CreateShadowTarget(int size)
     {
-        var rt = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
-        if (rt.Id == 0) return false;
-        Rlgl.EnableFramebuffer(rt.Id);
-        rt.Depth = new Texture2D { Id = Rlgl.LoadTextureDepth(size, size, false), Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR32 }; // depth: the format field is unused for it
-        rt.Texture = rt.Depth;
-        Rlgl.FramebufferAttach(rt.Id, rt.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        bool ok = Rlgl.FramebufferComplete(rt.Id);
-        Rlgl.DisableFramebuffer();
-        if (!ok)
+        if (!TryLoadDepthMap(size, out var rt))
         {
-            Rlgl.UnloadFramebuffer(rt.Id);
             engine.Log.Warning("Renderer: the shadow map could not be made; drawing without shadows.");
             return false;
         }
@@ -266,6 +257,30 @@ public sealed unsafe partial class DesktopRenderer
         shadowTargetSize = size;
         mapValid = false;
         return true;
+    }
+
+    /// <summary>A framebuffer with a depth texture of <paramref name="size"/>² and nothing else, as the shadow map is drawn into; false when the GL cannot make it.</summary>
+    internal static bool TryLoadDepthMap(int size, out RenderTexture2D rt)
+    {
+        rt = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (rt.Id == 0) return false;
+        Rlgl.EnableFramebuffer(rt.Id);
+        rt.Depth = new Texture2D { Id = Rlgl.LoadTextureDepth(size, size, false), Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR32 }; // depth: the format field is unused for it
+        rt.Texture = rt.Depth;
+        Rlgl.FramebufferAttach(rt.Id, rt.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool ok = Rlgl.FramebufferComplete(rt.Id);
+        Rlgl.DisableFramebuffer();
+        if (ok) return true;
+        UnloadDepthMap(rt);
+        rt = default;
+        return false;
+    }
+
+    /// <summary>Frees what <see cref="TryLoadDepthMap"/> made.</summary>
+    internal static void UnloadDepthMap(RenderTexture2D rt)
+    {
+        if (rt.Depth.Id != 0) Rlgl.UnloadTexture(rt.Depth.Id);
+        Rlgl.UnloadFramebuffer(rt.Id);
     }
 
     /// <summary>
@@ -281,8 +296,7 @@ public sealed unsafe partial class DesktopRenderer
     private void DisposeShadowTarget()
     {
         if (shadowTarget.Id == 0) return;
-        Rlgl.UnloadTexture(shadowTarget.Depth.Id);
-        Rlgl.UnloadFramebuffer(shadowTarget.Id);
+        UnloadDepthMap(shadowTarget);
         shadowTarget = default;
         mapValid = false;
     }

@@ -22,7 +22,7 @@ internal static unsafe class GlCalls
         if (flush != null) flush();
     }
 
-    /// <summary>Waits until the GL has done all the work handed to it (the window bench's stage timing only).</summary>
+    /// <summary>Waits until the GL has done all the work handed to it (for the benches' timing only).</summary>
     public static void Finish()
     {
         if (!resolved) Resolve();
