@@ -21,8 +21,8 @@ namespace Bench;
 /// smoothing switched off, for the anti-aliasing's cost. The loops take turns over several rounds
 /// and each figure is the median of its rounds. Run it under xvfb: <c>xvfb-run -a -s "-screen 0
 /// 1280x1024x24" dotnet run -c Release --project bench/Bench -- window [--quality NAME] [--samples
-/// a,b] [--frames N] [--rounds N] [--window-msaa] [--no-aa] [--whole-image] [--redraw-still] [--shots DIR]
-/// [--stages]</c>.
+/// a,b] [--frames N] [--rounds N] [--window-msaa] [--no-aa] [--whole-image] [--whole-window] [--redraw-still] [--shots
+/// DIR] [--stages]</c>.
 /// </summary>
 public sealed unsafe class WindowMeasurement : IMeasurement
 {
@@ -124,6 +124,7 @@ public sealed unsafe class WindowMeasurement : IMeasurement
         if (options.NoAntiAliasing) WithoutAntiAliasing(engine);
         using var player = new DesktopPlayer(engine, window, new DesktopPlayerOptions { TouchSimulation = touchFx });
         player.Renderer.WholeImagePasses = options.WholeImage;
+        player.Renderer.WholeWindowFrames = options.WholeWindow;
         player.Renderer.RedrawStillScenes = options.RedrawStill;
         var finger = new CirclingFinger(window.Width, window.Height) { Active = touchFx || name is "fluid" or "pond" };
         engine.InputDevice = new CompositeInputDevice(player.Input, session.ScriptInput, finger);
@@ -193,7 +194,7 @@ public sealed unsafe class WindowMeasurement : IMeasurement
             Raylib.SetTargetFPS(60);
             var video = engine.FindFirst<MediaPlayer>()?.Texture;
             int pictures = 0, lastVersion = video?.Version ?? 0, kept = 0;
-            double redrawn = 0, mapRedrawn = 0;
+            double redrawn = 0, mapRedrawn = 0, windowRedrawn = 0;
             var watch = Stopwatch.StartNew();
             int pacedFrames = video != null ? 180 : 90;
             for (int i = 0; i < pacedFrames; i++)
@@ -203,6 +204,7 @@ public sealed unsafe class WindowMeasurement : IMeasurement
                 if (player.Renderer.LastFrame.Reused) kept++;
                 redrawn += player.Renderer.LastFrame.Redrawn;
                 mapRedrawn += player.Renderer.LastFrame.ShadowMapRedrawn;
+                windowRedrawn += player.Renderer.WindowRedrawn;
             }
             double fps = pacedFrames / watch.Elapsed.TotalSeconds;
             double picturesPerSecond = pictures / watch.Elapsed.TotalSeconds;
@@ -213,6 +215,7 @@ public sealed unsafe class WindowMeasurement : IMeasurement
             if (kept > 0) notes += $"; scene image kept {kept} of {pacedFrames} frames";
             if (stats.Offscreen) notes += $"; {redrawn / pacedFrames * 100:F0}% drawn again a frame";
             if (stats.Shadows) notes += $"; shadow map {mapRedrawn / pacedFrames * 100:F0}% drawn again a frame";
+            notes += $"; window {windowRedrawn / pacedFrames * 100:F0}% drawn again a frame";
             if (Median(faults) >= 1 || Median(rawFaults) >= 1) notes += $"; page faults a frame {Median(faults):F0} (raw {Median(rawFaults):F0})";
             double aaTime = noAa.Count > 0 ? Median(ms) / Median(noAa) : double.NaN;
             double aaCpu = noAa.Count > 0 ? Median(cpu) / Median(noAaCpu) : double.NaN;
@@ -353,6 +356,8 @@ public sealed unsafe class WindowMeasurement : IMeasurement
             Raylib.UnloadImage(image);
         }
         Raylib.EndDrawing();
+        // The player's next frame draws all of the window again: this loop drew over its picture.
+        DesktopWindow.Current?.ForgetPicture();
     }
 }
 
@@ -406,6 +411,9 @@ internal sealed class BenchArgs
     /// <summary>Run the passes after the scene over the whole scene image, as before they followed the drawing.</summary>
     public bool WholeImage { get; private set; }
 
+    /// <summary>Draw all of the window every frame, as before it was drawn again only where it changed.</summary>
+    public bool WholeWindow { get; private set; }
+
     /// <summary>Open the window multisampled (4×), as it was by default before the edge filter.</summary>
     public bool WindowMultisample { get; private set; }
 
@@ -428,6 +436,7 @@ internal sealed class BenchArgs
             if (args[i] == "--no-aa") result.NoAntiAliasing = true;
             if (args[i] == "--window-msaa") result.WindowMultisample = true;
             if (args[i] == "--whole-image") result.WholeImage = true;
+            if (args[i] == "--whole-window") result.WholeWindow = true;
             if (args[i] == "--redraw-still") result.RedrawStill = true;
             if (args[i] == "--stages") result.Stages = true;
             if (i == args.Length - 1) break;

@@ -28,6 +28,25 @@ public sealed class DesktopLayers
 
     public bool Remove(IDesktopLayer layer) => layers.Remove(layer);
 
+    /// <summary>Every layer's changes since the last frame; false when one of them cannot tell (or failed).</summary>
+    internal bool FindChanges(in DesktopLayerContext context, ref ScreenChanges changes)
+    {
+        bool known = true;
+        for (int i = 0; i < layers.Count; i++)
+        {
+            try
+            {
+                if (!layers[i].FindChanges(context, ref changes)) known = false;
+            }
+            catch (Exception e)
+            {
+                engine.LogFault(e, layers[i]);
+                known = false;
+            }
+        }
+        return known;
+    }
+
     internal void DrawAll(in DesktopLayerContext context)
     {
         for (int i = 0; i < layers.Count; i++)

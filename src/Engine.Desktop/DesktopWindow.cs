@@ -42,12 +42,31 @@ public sealed class DesktopWindow : IDisposable
     private static DesktopWindow? open;
     private bool closed;
 
-    private DesktopWindow(DesktopWindowOptions options)
+    private DesktopWindow(DesktopWindowOptions options, bool keepsPicture)
     {
         Options = options;
+        KeepsPicture = keepsPicture;
     }
 
     public DesktopWindowOptions Options { get; }
+
+    /// <summary>
+    /// Whether the window's drawing buffer still holds the frame just shown after each swap, so that
+    /// a renderer may draw again only where its picture changed. GL leaves that buffer undefined; a
+    /// software GL that shows a frame by copying it keeps it. So this holds only for such a GL (Mesa's
+    /// software rasterisers), on a window that is not multisampled, and only when two frames drawn at
+    /// the window's opening were both found in the buffer after their swaps.
+    /// </summary>
+    public bool KeepsPicture { get; }
+
+    /// <summary>The renderer whose frame the window holds now; null when anything else may have drawn into it.</summary>
+    internal object? PictureOwner { get; set; }
+
+    /// <summary>
+    /// Tells the renderer that something else drew into the window since its last frame (raw raylib
+    /// drawing between the player's frames): its next frame draws all of the window again.
+    /// </summary>
+    public void ForgetPicture() => PictureOwner = null;
 
     /// <summary>True when a display is there to open a window on (X11 or Wayland).</summary>
     public static bool DisplayAvailable
@@ -88,8 +107,30 @@ public sealed class DesktopWindow : IDisposable
         // Escape is the phone's back key here, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.FullScreen && !Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
-        open = new DesktopWindow(options);
+        open = new DesktopWindow(options, !options.Multisample && CopiesOnSwap(GlCalls.Renderer()) && ProbeKeepsPicture());
         return open;
+    }
+
+    /// <summary>Whether the GL named <paramref name="renderer"/> is one that shows a frame by copying it (Mesa's software rasterisers).</summary>
+    internal static bool CopiesOnSwap(string renderer)
+        => renderer.StartsWith("llvmpipe", StringComparison.Ordinal) || renderer.StartsWith("softpipe", StringComparison.Ordinal);
+
+    /// <summary>
+    /// Two frames of two nearly black colours, each looked for in the drawing buffer after its swap.
+    /// A GL that swaps buffers instead of copying finds the older frame or nothing there.
+    /// </summary>
+    private static bool ProbeKeepsPicture()
+    {
+        int x = Raylib.GetRenderWidth() / 2, y = Raylib.GetRenderHeight() / 2;
+        ReadOnlySpan<byte> shades = [3, 9];
+        foreach (byte shade in shades)
+        {
+            Rlgl.ClearColor(shade, shade, shade, 255);
+            Rlgl.ClearScreenBuffers();
+            Raylib.SwapScreenBuffer();
+            if (!GlCalls.ReadPixel(x, y, out uint rgba) || (rgba & 0xFFFFFF) != (uint)(shade | shade << 8 | shade << 16)) return false;
+        }
+        return true;
     }
 
     public void SetTitle(string title) => Raylib.SetWindowTitle(title);

@@ -13,6 +13,56 @@ public interface IDesktopLayer
     int Order { get; }
 
     void Draw(in DesktopLayerContext context);
+
+    /// <summary>
+    /// Adds to <paramref name="changes"/> where this frame's drawing will differ from the last
+    /// frame's (what the last frame drew there and what this one will), before <see cref="Draw"/>;
+    /// called every frame, so a layer compares each frame with the one before. Where the window keeps
+    /// its last picture (<see cref="DesktopWindow.KeepsPicture"/>), the renderer then draws the window
+    /// again only inside the box of every change, the layers under the GL's scissor. A layer that
+    /// answers true must leave that scissor as it is. False, the default, when the layer cannot tell:
+    /// the whole window is drawn again.
+    /// </summary>
+    bool FindChanges(in DesktopLayerContext context, ref ScreenChanges changes) => false;
+}
+
+/// <summary>A box in screen pixels (origin at the top left) around what changed on the screen, grown change by change.</summary>
+public struct ScreenChanges
+{
+    private float x0, y0, x1, y1;
+    private bool any;
+
+    /// <summary>Nothing changed.</summary>
+    public readonly bool IsEmpty => !any;
+
+    public readonly float Left => x0;
+
+    public readonly float Top => y0;
+
+    public readonly float Right => x1;
+
+    public readonly float Bottom => y1;
+
+    /// <summary>Grows the box to hold the rectangle from (<paramref name="left"/>, <paramref name="top"/>) to (<paramref name="right"/>, <paramref name="bottom"/>); an empty or undefined one adds nothing.</summary>
+    public void Add(float left, float top, float right, float bottom)
+    {
+        if (!(right > left) || !(bottom > top)) return;
+        if (!any)
+        {
+            any = true;
+            (x0, y0, x1, y1) = (left, top, right, bottom);
+            return;
+        }
+        x0 = MathF.Min(x0, left);
+        y0 = MathF.Min(y0, top);
+        x1 = MathF.Max(x1, right);
+        y1 = MathF.Max(y1, bottom);
+    }
+
+    public void Add(in ScreenChanges other)
+    {
+        if (other.any) Add(other.x0, other.y0, other.x1, other.y1);
+    }
 }
 
 /// <summary>What a layer gets each frame.</summary>

@@ -81,6 +81,7 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
     private int cameraMask;
     private RenderStats stats;
     private readonly Func<RenderTexture, bool> createTargetHook;
+    private bool windowHeld;
     private bool disposed;
 
     public DesktopRenderer(SceneEngine engine)
@@ -143,9 +144,14 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
     {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         Recording?.Clear();
+        windowHeld = HoldsWindow(w, h);
+        // Until this frame is complete, the window holds no frame of this renderer's.
+        if (DesktopWindow.Current is { } window) window.PictureOwner = null;
+        windowComposite = false;
         DrawStages.BeginFrame();
         DrawFrame(null, w, h);
-        DrawLayers(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (!WindowPartEmpty) DrawLayers(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        EndWindowPart(w, h);
         DrawStages.End(DrawStage.Layers);
         if (Recording != null) Recording.Layers = true;
         // The picture is complete but for the immediate-mode pass: let the GL start on it now.
@@ -289,6 +295,7 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
     private void DrawFrame(RenderTexture2D? output, int outW, int outH)
     {
         stats = default;
+        windowPart = null;
         ReleaseAfterSceneSwitch();
         resources.CollectGone();
         shaders.ForgetLastMaterials();
@@ -362,9 +369,28 @@ public sealed unsafe partial class DesktopRenderer : IDisposable
             else if (coverage.Full) image = SmoothedSceneImage(pipeline, smooth, outW, outH);
             else image = ownPass ? SmoothCoveredParts() : sceneTarget.Texture;
             if (output != null) Raylib.BeginTextureMode(output.Value);
-            if (coverage.Full) Composite(pipeline, smooth, image, outW, outH);
-            else CompositeCoveredParts(smooth, smooth && outputSize, image, outW, outH);
+            windowComposite = true;
+            windowCompositeFull = coverage.Full;
+            windowCompositeSmooth = smooth;
+            windowCompositeSmoothHere = smooth && outputSize;
+            windowCompositeImage = image;
+            windowCompositePipeline = pipeline;
+            windowOutW = outW;
+            windowOutH = outH;
+            if (output == null)
+            {
+                // The pass to the window reads the pixels around each image pixel it scales, and
+                // the edge filter in that pass one more; post effects spread further (all of it).
+                int grow = 1 + (smooth && outputSize && !post ? 1 : 0);
+                BeginWindowPart(windowHeld, !reuse, post ? null : filterPart, grow, sceneW, sceneH, outW, outH);
+            }
+            if (!WindowPartEmpty) DrawWindowComposite();
             filterPart = null;
+        }
+        else if (output == null)
+        {
+            // The scene drew straight into the window: all of it is new.
+            BeginWindowPart(false, true, null, 0, sceneW, sceneH, outW, outH);
         }
         if (!reuse) lastSceneStats = stats;
         if (output != null) Raylib.EndTextureMode();

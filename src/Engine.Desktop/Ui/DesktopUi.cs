@@ -1,3 +1,4 @@
+using LiveWallpaper.Engine.Mathematics;
 using LiveWallpaper.Engine.UI;
 using Raylib_cs;
 
@@ -15,12 +16,14 @@ public sealed class DesktopUi : IDesktopLayer, IDisposable
     public const int LayerOrder = 100;
 
     private readonly SceneEngine engine;
+    private readonly DesktopRenderer renderer;
     private readonly Action drawGui;
     private bool disposed;
 
     private DesktopUi(SceneEngine engine, DesktopRenderer renderer)
     {
         this.engine = engine;
+        this.renderer = renderer;
         Fonts = new DesktopFonts(engine.Log);
         Renderer = new UiRenderer(Fonts) { TextureSource = t => renderer.GetTexture(t) };
         engine.Services.Set<ITextMeasurer>(Fonts);
@@ -49,10 +52,26 @@ public sealed class DesktopUi : IDesktopLayer, IDisposable
 
     public void Draw(in DesktopLayerContext context) => Renderer.DrawCanvases(context.Engine, context.ScreenHeight);
 
+    public bool FindChanges(in DesktopLayerContext context, ref ScreenChanges changes)
+    {
+        Renderer.FindCanvasChanges(context.Engine, context.ScreenHeight, ref changes);
+        return true;
+    }
+
     private void DrawGui()
     {
         if (disposed || !Raylib.IsWindowReady()) return;
-        Renderer.DrawGui(engine);
+        // Every frame, so that each compares with the one before; the renderer draws the window
+        // again under what changed where it draws only a part of it.
+        var changes = new ScreenChanges();
+        Renderer.FindGuiChanges(engine, ref changes);
+        RectF? clip = null;
+        if (renderer.WindowPartNow(out _))
+        {
+            renderer.WidenWindowPart(changes);
+            if (renderer.WindowPartNow(out var part)) clip = part;
+        }
+        Renderer.DrawGui(engine, clip);
     }
 
     public void Dispose()

@@ -23,6 +23,10 @@ public sealed class UiRenderer
     private readonly DesktopFonts fonts;
     private readonly List<UiGraphic> graphics = new();
     private readonly TextLayout guiLayout = new();
+    private DrawnGraphic[] canvasBefore = new DrawnGraphic[16], canvasNow = new DrawnGraphic[16];
+    private int canvasBeforeCount = -1;
+    private readonly List<ImmediateDrawCommand> guiBefore = new();
+    private readonly List<int> guiVersions = new();
 
     public UiRenderer(DesktopFonts fonts)
     {
@@ -74,11 +78,15 @@ public sealed class UiRenderer
         }
     }
 
-    /// <summary>Draws the commands of the last finished immediate-mode pass.</summary>
-    public void DrawGui(SceneEngine engine)
+    /// <summary>
+    /// Draws the commands of the last finished immediate-mode pass; with <paramref name="windowClip"/>
+    /// (screen pixels), only inside it, where the window is drawn again this frame.
+    /// </summary>
+    public void DrawGui(SceneEngine engine, RectF? windowClip = null)
     {
         var gui = engine.Services.Get<ImmediateContext>();
         if (gui == null) return;
+        if (windowClip is { } outer && (outer.Width <= 0f || outer.Height <= 0f)) return;
         var list = gui.DrawList;
         bool scissor = false;
         RectF clip = default;
@@ -89,7 +97,16 @@ public sealed class UiRenderer
             {
                 if (scissor) Raylib.EndScissorMode();
                 clip = cmd.Clip;
-                Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+                int x0 = (int)MathF.Floor(clip.X), y0 = (int)MathF.Floor(clip.Y);
+                int x1 = x0 + (int)MathF.Ceiling(clip.Width), y1 = y0 + (int)MathF.Ceiling(clip.Height);
+                if (windowClip is { } w)
+                {
+                    x0 = Math.Max(x0, (int)MathF.Floor(w.XMin));
+                    y0 = Math.Max(y0, (int)MathF.Floor(w.YMin));
+                    x1 = Math.Min(x1, (int)MathF.Ceiling(w.XMax));
+                    y1 = Math.Min(y1, (int)MathF.Ceiling(w.YMax));
+                }
+                Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
                 scissor = true;
             }
             switch (cmd.Kind)
@@ -106,6 +123,158 @@ public sealed class UiRenderer
             }
         }
         if (scissor) Raylib.EndScissorMode();
+    }
+
+    /// <summary>
+    /// Adds where the canvases will draw differently from the last time this was asked (each graphic
+    /// compared with the one drawn in its place then: its corners, colour, texture and version, text
+    /// and style), in screen pixels; everything, the first time.
+    /// </summary>
+    public void FindCanvasChanges(SceneEngine engine, int targetHeight, ref ScreenChanges changes)
+    {
+        int count = 0;
+        var ui = engine.Services.Get<UiSystem>();
+        if (ui != null)
+        {
+            var canvases = ui.Canvases;
+            Span<Vector2> corners = stackalloc Vector2[4];
+            Span<Vector3> world = stackalloc Vector3[4];
+            for (int c = 0; c < canvases.Count; c++)
+            {
+                var canvas = canvases[c];
+                if (!canvas.IsActiveAndEnabled) continue;
+                UiSystem.CollectGraphics(canvas, graphics);
+                for (int i = 0; i < graphics.Count; i++)
+                {
+                    var g = graphics[i];
+                    var color = g.Color with { A = g.Color.A * g.GroupAlpha };
+                    if (color.A <= 0f) continue;
+                    g.Rect.GetWorldCorners(world);
+                    if (!Project(world, canvas.EventCamera, targetHeight, corners)) continue;
+                    if (count == canvasNow.Length) Array.Resize(ref canvasNow, count * 2);
+                    canvasNow[count++] = Describe(g, color, corners);
+                }
+                graphics.Clear();
+            }
+        }
+        int before = canvasBeforeCount;
+        for (int i = 0; i < Math.Max(count, before); i++)
+        {
+            bool had = i < before, has = i < count;
+            if (had && has && DrawnGraphic.Same(canvasBefore[i], canvasNow[i])) continue;
+            if (had) canvasBefore[i].AddBox(ref changes);
+            if (has) canvasNow[i].AddBox(ref changes);
+        }
+        // This frame's graphics are the next frame's "before"; the last frame's let their objects go.
+        (canvasBefore, canvasNow) = (canvasNow, canvasBefore);
+        if (before > 0) Array.Clear(canvasNow, 0, before);
+        canvasBeforeCount = count;
+    }
+
+    /// <summary>
+    /// Adds where the last finished immediate-mode pass draws differently from the one drawn the
+    /// last time this was asked (each command compared with the one in its place then, and its
+    /// texture's version), in screen pixels; everything, the first time.
+    /// </summary>
+    public void FindGuiChanges(SceneEngine engine, ref ScreenChanges changes)
+    {
+        var list = engine.Services.Get<ImmediateContext>()?.DrawList;
+        int count = list?.Count ?? 0;
+        int before = guiBefore.Count;
+        for (int i = 0; i < Math.Max(count, before); i++)
+        {
+            bool had = i < before, has = i < count;
+            if (had && has && list![i] == guiBefore[i] && Unchanged(list[i].Texture, guiVersions[i])) continue;
+            if (had) AddBox(guiBefore[i], ref changes);
+            if (has) AddBox(list![i], ref changes);
+        }
+        guiBefore.Clear();
+        guiVersions.Clear();
+        for (int i = 0; i < count; i++)
+        {
+            guiBefore.Add(list![i]);
+            guiVersions.Add(list[i].Texture?.Version ?? 0);
+        }
+    }
+
+    // A texture shows what it showed when drawn at this version; a render texture's pixels change without one.
+    private static bool Unchanged(EngineTexture? texture, int version)
+        => texture == null || (texture is not RenderTexture && !texture.IsGone && texture.Version == version);
+
+    private DrawnGraphic Describe(UiGraphic g, EngineColor color, ReadOnlySpan<Vector2> c)
+    {
+        var d = new DrawnGraphic
+        {
+            C0 = c[0],
+            C1 = c[1],
+            C2 = c[2],
+            C3 = c[3],
+            Color = color,
+            X0 = MathF.Min(MathF.Min(c[0].X, c[1].X), MathF.Min(c[2].X, c[3].X)),
+            Y0 = MathF.Min(MathF.Min(c[0].Y, c[1].Y), MathF.Min(c[2].Y, c[3].Y)),
+            X1 = MathF.Max(MathF.Max(c[0].X, c[1].X), MathF.Max(c[2].X, c[3].X)),
+            Y1 = MathF.Max(MathF.Max(c[0].Y, c[1].Y), MathF.Max(c[2].Y, c[3].Y)),
+        };
+        if (g is TextLabel label)
+        {
+            var layout = label.Layout;
+            d.Kind = 1;
+            d.Text = layout.Text;
+            d.Font = layout.Font;
+            d.FontSize = label.FontSize;
+            d.Style = (int)label.FontStyle;
+            d.Alignment = (int)label.Alignment;
+            d.Value = label.RichText ? 1f : 0f;
+            // The lines may reach beyond the rectangle (no wrapping): take their boxes as DrawLabel places them.
+            var r = label.Rect.Rect;
+            float sx = r.Width > 0f ? Vector2.Distance(c[1], c[2]) / r.Width : 1f;
+            float sy = r.Height > 0f ? Vector2.Distance(c[1], c[0]) / r.Height : sx;
+            float ax = label.Alignment.Horizontal(), ay = label.Alignment.Vertical();
+            float blockTop = (r.Height - layout.Height) * ay;
+            float pad = label.FontSize * sy;
+            for (int l = 0; l < layout.Lines.Count; l++)
+            {
+                var line = layout.Lines[l];
+                float x = c[1].X + (r.Width - line.Width) * ax * sx, y = c[1].Y + (blockTop + line.Top) * sy;
+                d.Grow(x - pad, y - pad, x + line.Width * sx + pad, y + line.Height * sy + pad);
+            }
+        }
+        else if (g is UiImage image)
+        {
+            d.Kind = 2;
+            d.Texture = image.Texture;
+            d.Version = image.Texture?.Version ?? 0;
+            d.Live = image.Texture is { } t && !Unchanged(t, t.Version);
+            d.Uv = image.UvRect;
+            d.Value = image.GetComponent<UiSlider>() is { } slider ? slider.NormalizedValue : -1f;
+        }
+        return d;
+    }
+
+    /// <summary>What an immediate-mode command covers, clipped as it is drawn.</summary>
+    private void AddBox(in ImmediateDrawCommand cmd, ref ScreenChanges changes)
+    {
+        var r = cmd.Rect;
+        float x0 = r.XMin, y0 = r.YMin, x1 = r.XMax, y1 = r.YMax;
+        if (cmd.Kind == ImmediateDrawKind.Text)
+        {
+            if (string.IsNullOrEmpty(cmd.Text)) return;
+            guiLayout.Build(cmd.Text, false, cmd.FontSize, cmd.Color, cmd.FontStyle, cmd.Wrap ? r.Width : 0f, cmd.Font, fonts);
+            float ax = cmd.Alignment.Horizontal(), ay = cmd.Alignment.Vertical();
+            float top = r.Y + (r.Height - guiLayout.Height) * ay, pad = cmd.FontSize;
+            for (int l = 0; l < guiLayout.Lines.Count; l++)
+            {
+                var line = guiLayout.Lines[l];
+                float x = r.X + (r.Width - line.Width) * ax;
+                x0 = MathF.Min(x0, x - pad);
+                x1 = MathF.Max(x1, x + line.Width + pad);
+                y0 = MathF.Min(y0, top + line.Top - pad);
+                y1 = MathF.Max(y1, top + line.Top + line.Height + pad);
+            }
+        }
+        var clip = cmd.Clip;
+        changes.Add(MathF.Max(x0 - 1f, MathF.Floor(clip.XMin)), MathF.Max(y0 - 1f, MathF.Floor(clip.YMin)),
+            MathF.Min(x1 + 1f, MathF.Ceiling(clip.XMax)), MathF.Min(y1 + 1f, MathF.Ceiling(clip.YMax)));
     }
 
     private Texture2D TextureOf(EngineTexture? texture)
@@ -242,4 +411,39 @@ public sealed class UiRenderer
     private static RlColor ToRl(EngineColor c) => new(To8(c.R), To8(c.G), To8(c.B), To8(c.A));
 
     private static byte To8(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    /// <summary>A graphic as the canvases drew it: all that decides its pixels, and the box around them.</summary>
+    private struct DrawnGraphic
+    {
+        public int Kind;
+        public Vector2 C0, C1, C2, C3;
+        public EngineColor Color;
+        public object? Texture, Font;
+        public int Version, Style, Alignment;
+
+        // Shows pixels that change without a version (a render texture): never the same as before.
+        public bool Live;
+        public RectF Uv;
+        public float Value, FontSize;
+        public string? Text;
+        public float X0, Y0, X1, Y1;
+
+        public void Grow(float x0, float y0, float x1, float y1)
+        {
+            X0 = MathF.Min(X0, x0);
+            Y0 = MathF.Min(Y0, y0);
+            X1 = MathF.Max(X1, x1);
+            Y1 = MathF.Max(Y1, y1);
+        }
+
+        /// <summary>Its pixels, a pixel wider for the edges' filtering.</summary>
+        public readonly void AddBox(ref ScreenChanges changes) => changes.Add(X0 - 1f, Y0 - 1f, X1 + 1f, Y1 + 1f);
+
+        public static bool Same(in DrawnGraphic a, in DrawnGraphic b)
+            => !a.Live && !b.Live && a.Kind == b.Kind && a.C0 == b.C0 && a.C1 == b.C1 && a.C2 == b.C2 && a.C3 == b.C3 && a.Color == b.Color
+                && ReferenceEquals(a.Texture, b.Texture) && ReferenceEquals(a.Font, b.Font) && a.Version == b.Version
+                && a.Style == b.Style && a.Alignment == b.Alignment && a.Uv == b.Uv && a.FontSize == b.FontSize
+                && a.Value == b.Value
+                && string.Equals(a.Text, b.Text, StringComparison.Ordinal);
+    }
 }
