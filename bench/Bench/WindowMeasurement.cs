@@ -18,7 +18,8 @@ namespace Bench;
 /// software GL's included) per frame of each loop and their ratio; a paced run at 60 frames a second
 /// shows whether the theme holds it; the main thread's allocations per frame are counted over the
 /// measured frames (the median round's: the first round can still meet one-time work). Where the level smooths edges, a third loop runs the same frames with the
-/// smoothing switched off, for the anti-aliasing's cost. The loops take turns over several rounds
+/// smoothing switched off, for the anti-aliasing's cost, taken over the frames of both loops that drew
+/// their scene image (a frame that keeps it draws no edges). The loops take turns over several rounds
 /// and each figure is the median of its rounds. Run it under xvfb: <c>xvfb-run -a -s "-screen 0
 /// 1280x1024x24" dotnet run -c Release --project bench/Bench -- window [--quality NAME] [--samples
 /// a,b] [--frames N] [--rounds N] [--window-msaa] [--no-aa] [--whole-image] [--whole-window] [--redraw-still] [--shots
@@ -63,7 +64,7 @@ public sealed unsafe class WindowMeasurement : IMeasurement
             var smoothed = rows.Where(r => !double.IsNaN(r.AaTime)).ToList();
             if (smoothed.Count > 0)
             {
-                Console.WriteLine($"anti-aliasing (AA x: the frame with it over the same frame without it, rounds taken in turn): worst {smoothed.Max(r => r.AaTime):F2} in time, {smoothed.Max(r => r.AaCpu):F2} in CPU over {smoothed.Count} samples");
+                Console.WriteLine($"anti-aliasing (AA x: a frame that drew its scene with it over one without it, rounds taken in turn): worst {smoothed.Max(r => r.AaTime):F2} in time, {smoothed.Max(r => r.AaCpu):F2} in CPU over {smoothed.Count} samples");
             }
         }
     }
@@ -144,7 +145,7 @@ public sealed unsafe class WindowMeasurement : IMeasurement
 
         var drawList = new DrawList();
         var ms = new List<double>(); var raw = new List<double>(); var cpu = new List<double>(); var rawCpu = new List<double>();
-        var noAa = new List<double>(); var noAaCpu = new List<double>();
+        var noAa = new List<double>(); var noAaCpu = new List<double>(); var aaOn = new List<double>(); var aaOnCpu = new List<double>();
         var stagesRunning = new StageRounds(); var stagesFinished = new StageRounds();
         var bytes = new List<double>();
         var faults = new List<double>(); var rawFaults = new List<double>();
@@ -158,9 +159,10 @@ public sealed unsafe class WindowMeasurement : IMeasurement
             {
                 Raylib.SetTargetFPS(0);
                 long faults0 = PageFaults();
-                var (t, c, b) = Measure(frames, () => Step());
+                var (t, c, b, drawn) = MeasureDrawn(frames, Step, player);
                 faults.Add((PageFaults() - faults0) / (double)frames);
                 ms.Add(t); cpu.Add(c); bytes.Add(b);
+                if (drawn.Frames > 0) { aaOn.Add(drawn.Ms); aaOnCpu.Add(drawn.Cpu); }
                 player.Renderer.Recording = drawList;
                 Step();
                 player.Renderer.Recording = null;
@@ -177,10 +179,10 @@ public sealed unsafe class WindowMeasurement : IMeasurement
                 if (!HasAntiAliasing(engine)) continue;
                 var restore = WithoutAntiAliasing(engine);
                 Step();
-                var (nt, nc, _) = Measure(frames, () => Step());
+                var (_, _, _, without) = MeasureDrawn(frames, Step, player);
                 restore();
                 Step();
-                noAa.Add(nt); noAaCpu.Add(nc);
+                if (without.Frames > 0) { noAa.Add(without.Ms); noAaCpu.Add(without.Cpu); }
             }
             if (options.Shots != null)
             {
@@ -217,8 +219,8 @@ public sealed unsafe class WindowMeasurement : IMeasurement
             if (stats.Shadows) notes += $"; shadow map {mapRedrawn / pacedFrames * 100:F0}% drawn again a frame";
             notes += $"; window {windowRedrawn / pacedFrames * 100:F0}% drawn again a frame";
             if (Median(faults) >= 1 || Median(rawFaults) >= 1) notes += $"; page faults a frame {Median(faults):F0} (raw {Median(rawFaults):F0})";
-            double aaTime = noAa.Count > 0 ? Median(ms) / Median(noAa) : double.NaN;
-            double aaCpu = noAa.Count > 0 ? Median(cpu) / Median(noAaCpu) : double.NaN;
+            double aaTime = noAa.Count > 0 && aaOn.Count > 0 ? Median(aaOn) / Median(noAa) : double.NaN;
+            double aaCpu = noAa.Count > 0 && aaOn.Count > 0 ? Median(aaOnCpu) / Median(noAaCpu) : double.NaN;
             string? stageTable = options.Stages ? StageRounds.Table(stagesRunning, stagesFinished) : null;
             return new Row(drawList.Meshes.Count + drawList.Quads.Count, Median(ms), Median(raw), Median(cpu), Median(rawCpu), fps, Median(bytes) / frames, aaTime, aaCpu, notes, Simulations.Contains(name), stageTable);
         }
@@ -256,6 +258,29 @@ public sealed unsafe class WindowMeasurement : IMeasurement
         process.Refresh();
         double cpu = (process.TotalProcessorTime - cpu0).TotalMilliseconds;
         return (watch.Elapsed.TotalMilliseconds / frames, cpu / frames, bytes);
+    }
+
+    /// <summary>
+    /// <see cref="Measure"/>, with each frame timed on its own as well: the frames that drew their
+    /// scene image (not kept from the frame before), their time and CPU each on average. A frame
+    /// that keeps its image draws no edges, so these are the frames the anti-aliasing's cost is
+    /// taken over.
+    /// </summary>
+    private static (double Ms, double Cpu, long Bytes, (double Ms, double Cpu, int Frames) Drawn) MeasureDrawn(int frames, Func<bool> step, DesktopPlayer player)
+    {
+        double drawnMs = 0, drawnCpu = 0;
+        int drawn = 0;
+        var (ms, cpu, bytes) = Measure(frames, () =>
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            TimeSpan c0 = Environment.CpuUsage.TotalTime;
+            step();
+            if (player.Renderer.LastFrame.Reused) return;
+            drawnCpu += (Environment.CpuUsage.TotalTime - c0).TotalMilliseconds;
+            drawnMs += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            drawn++;
+        });
+        return (ms, cpu, bytes, drawn == 0 ? (0, 0, 0) : (drawnMs / drawn, drawnCpu / drawn, drawn));
     }
 
     /// <summary>
