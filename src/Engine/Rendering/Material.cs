@@ -48,7 +48,11 @@ public sealed class Material : Asset
     /// <summary>Drawing order: opaque materials below 2500 draw first; higher values later and back to front.</summary>
     public int RenderQueue { get; set; } = -1;
 
-    /// <summary>Incremented on every property change, so a renderer can cache uploads.</summary>
+    /// <summary>
+    /// Incremented on every property change, so a renderer can cache uploads and keep a picture that
+    /// did not change. Setting a property to the value it holds (an animation that holds a colour
+    /// every frame) changes nothing.
+    /// </summary>
     public int Version { get; private set; }
 
     public Color Color
@@ -65,7 +69,7 @@ public sealed class Material : Asset
 
     public bool HasProperty(string name) => floats.ContainsKey(name) || vectors.ContainsKey(name) || textures.ContainsKey(name);
 
-    public void SetFloat(string name, float value) { floats[name] = value; Version++; }
+    public void SetFloat(string name, float value) => Set(floats, name, value);
 
     public float GetFloat(string name) => floats.TryGetValue(name, out var v) ? v : 0f;
 
@@ -73,7 +77,7 @@ public sealed class Material : Asset
 
     public int GetInt(string name) => (int)GetFloat(name);
 
-    public void SetVector(string name, Vector4 value) { vectors[name] = value; Version++; }
+    public void SetVector(string name, Vector4 value) => Set(vectors, name, value);
 
     public Vector4 GetVector(string name) => vectors.TryGetValue(name, out var v) ? v : Vector4.Zero;
 
@@ -82,21 +86,41 @@ public sealed class Material : Asset
 
     public Color GetColor(string name) => vectors.TryGetValue(name, out var v) ? Color.FromVector4(v) : Color.White;
 
-    public void SetTexture(string name, Texture? texture) { textures[name] = texture; Version++; }
+    public void SetTexture(string name, Texture? texture)
+    {
+        if (textures.TryGetValue(name, out var held) && ReferenceEquals(held, texture)) return;
+        textures[name] = texture;
+        Version++;
+    }
 
     public Texture? GetTexture(string name) => textures.TryGetValue(name, out var t) ? t : null;
 
-    public void SetTextureOffset(string name, Vector2 offset) { offsets[name] = offset; Version++; }
+    public void SetTextureOffset(string name, Vector2 offset) => Set(offsets, name, offset);
 
     public Vector2 GetTextureOffset(string name) => offsets.TryGetValue(name, out var v) ? v : Vector2.Zero;
 
-    public void SetTextureScale(string name, Vector2 scale) { scales[name] = scale; Version++; }
+    public void SetTextureScale(string name, Vector2 scale) => Set(scales, name, scale);
 
     public Vector2 GetTextureScale(string name) => scales.TryGetValue(name, out var v) ? v : Vector2.One;
 
-    public void EnableKeyword(string keyword) { keywords.Add(keyword); Version++; }
+    public void EnableKeyword(string keyword)
+    {
+        if (keywords.Add(keyword)) Version++;
+    }
 
-    public void DisableKeyword(string keyword) { keywords.Remove(keyword); Version++; }
+    public void DisableKeyword(string keyword)
+    {
+        if (keywords.Remove(keyword)) Version++;
+    }
+
+    // A value equal to the one held (NaN included) leaves the material as it is.
+    private void Set<T>(Dictionary<string, T> values, string name, T value)
+        where T : struct, IEquatable<T>
+    {
+        if (values.TryGetValue(name, out var held) && held.Equals(value)) return;
+        values[name] = value;
+        Version++;
+    }
 
     public bool IsKeywordEnabled(string keyword) => keywords.Contains(keyword);
 
