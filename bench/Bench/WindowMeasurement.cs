@@ -162,7 +162,7 @@ public sealed unsafe class WindowMeasurement : IMeasurement
                 var (t, c, b, drawn) = MeasureDrawn(frames, Step, player);
                 faults.Add((PageFaults() - faults0) / (double)frames);
                 ms.Add(t); cpu.Add(c); bytes.Add(b);
-                if (drawn.Frames > 0) { aaOn.Add(drawn.Ms); aaOnCpu.Add(drawn.Cpu); }
+                if (drawn.Frames >= MinDrawnFrames(frames)) { aaOn.Add(drawn.Ms); aaOnCpu.Add(drawn.Cpu); }
                 player.Renderer.Recording = drawList;
                 Step();
                 player.Renderer.Recording = null;
@@ -182,7 +182,7 @@ public sealed unsafe class WindowMeasurement : IMeasurement
                 var (_, _, _, without) = MeasureDrawn(frames, Step, player);
                 restore();
                 Step();
-                if (without.Frames > 0) { noAa.Add(without.Ms); noAaCpu.Add(without.Cpu); }
+                if (without.Frames >= MinDrawnFrames(frames)) { noAa.Add(without.Ms); noAaCpu.Add(without.Cpu); }
             }
             if (options.Shots != null)
             {
@@ -259,6 +259,12 @@ public sealed unsafe class WindowMeasurement : IMeasurement
         double cpu = (process.TotalProcessorTime - cpu0).TotalMilliseconds;
         return (watch.Elapsed.TotalMilliseconds / frames, cpu / frames, bytes);
     }
+
+    /// <summary>
+    /// A round counts towards the anti-aliasing's cost when a tenth of its frames or more drew their
+    /// scene: a few frames that drew now and then, each over a part of another size, say little.
+    /// </summary>
+    private static int MinDrawnFrames(int frames) => Math.Max(1, frames / 10);
 
     /// <summary>
     /// <see cref="Measure"/>, with each frame timed on its own as well: the frames that drew their
