@@ -46,10 +46,19 @@ public sealed class UiRenderer
     }
 
     /// <summary>Draws every enabled canvas of <paramref name="engine"/>, bottom first.</summary>
-    public void DrawCanvases(SceneEngine engine, int targetHeight)
+    public void DrawCanvases(SceneEngine engine, int targetHeight) => WalkCanvases(engine, targetHeight, describe: false);
+
+    /// <summary>
+    /// Every graphic the canvases draw, bottom canvas first, with its colour (the groups' alpha
+    /// applied) and its corners in target pixels; those wholly see-through or behind their camera are
+    /// left out. Each is drawn, or with <paramref name="describe"/> written down for
+    /// <see cref="FindCanvasChanges"/> instead; answers how many were met.
+    /// </summary>
+    private int WalkCanvases(SceneEngine engine, int targetHeight, bool describe)
     {
         var ui = engine.Services.Get<UiSystem>();
-        if (ui == null) return;
+        if (ui == null) return 0;
+        int count = 0;
         var canvases = ui.Canvases;
         Span<Vector2> corners = stackalloc Vector2[4];
         Span<Vector3> world = stackalloc Vector3[4];
@@ -67,15 +76,25 @@ public sealed class UiRenderer
                 if (color.A <= 0f) continue;
                 g.Rect.GetWorldCorners(world);
                 if (!Project(world, camera, targetHeight, corners)) continue;
-                if (g is TextLabel label) DrawLabel(label, corners, groupAlpha);
+                if (describe)
+                {
+                    if (count == canvasNow.Length) Array.Resize(ref canvasNow, count * 2);
+                    canvasNow[count] = Describe(g, color, corners);
+                }
+                else if (g is TextLabel label)
+                {
+                    DrawLabel(label, corners, groupAlpha);
+                }
                 else if (g is UiImage image)
                 {
                     DrawQuad(TextureOf(image.Texture), corners, image.UvRect, color);
                     if (image.GetComponent<UiSlider>() is { } slider) DrawSliderPosition(slider.NormalizedValue, corners, groupAlpha);
                 }
+                count++;
             }
             graphics.Clear();
         }
+        return count;
     }
 
     /// <summary>
@@ -132,31 +151,7 @@ public sealed class UiRenderer
     /// </summary>
     public void FindCanvasChanges(SceneEngine engine, int targetHeight, ref ScreenChanges changes)
     {
-        int count = 0;
-        var ui = engine.Services.Get<UiSystem>();
-        if (ui != null)
-        {
-            var canvases = ui.Canvases;
-            Span<Vector2> corners = stackalloc Vector2[4];
-            Span<Vector3> world = stackalloc Vector3[4];
-            for (int c = 0; c < canvases.Count; c++)
-            {
-                var canvas = canvases[c];
-                if (!canvas.IsActiveAndEnabled) continue;
-                UiSystem.CollectGraphics(canvas, graphics);
-                for (int i = 0; i < graphics.Count; i++)
-                {
-                    var g = graphics[i];
-                    var color = g.Color with { A = g.Color.A * g.GroupAlpha };
-                    if (color.A <= 0f) continue;
-                    g.Rect.GetWorldCorners(world);
-                    if (!Project(world, canvas.EventCamera, targetHeight, corners)) continue;
-                    if (count == canvasNow.Length) Array.Resize(ref canvasNow, count * 2);
-                    canvasNow[count++] = Describe(g, color, corners);
-                }
-                graphics.Clear();
-            }
-        }
+        int count = WalkCanvases(engine, targetHeight, describe: true);
         int before = canvasBeforeCount;
         for (int i = 0; i < Math.Max(count, before); i++)
         {
