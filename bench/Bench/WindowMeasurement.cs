@@ -219,6 +219,8 @@ public sealed unsafe class WindowMeasurement : IMeasurement
             if (stats.Shadows) notes += $"; shadow map {mapRedrawn / pacedFrames * 100:F0}% drawn again a frame";
             notes += $"; window {windowRedrawn / pacedFrames * 100:F0}% drawn again a frame";
             if (Median(faults) >= 1 || Median(rawFaults) >= 1) notes += $"; page faults a frame {Median(faults):F0} (raw {Median(rawFaults):F0})";
+            // Few rounds with enough frames that drew make a rough figure: say how many there were.
+            if (noAa.Count > 0 && aaOn.Count > 0 && Math.Min(noAa.Count, aaOn.Count) < rounds) notes += $"; anti-aliasing from {aaOn.Count} and {noAa.Count} of {rounds} rounds";
             double aaTime = noAa.Count > 0 && aaOn.Count > 0 ? Median(aaOn) / Median(noAa) : double.NaN;
             double aaCpu = noAa.Count > 0 && aaOn.Count > 0 ? Median(aaOnCpu) / Median(noAaCpu) : double.NaN;
             string? stageTable = options.Stages ? StageRounds.Table(stagesRunning, stagesFinished) : null;
