@@ -29,40 +29,28 @@ public interface IDesktopLayer
 /// <summary>A box in screen pixels (origin at the top left) around what changed on the screen, grown change by change.</summary>
 public struct ScreenChanges
 {
-    private float x0, y0, x1, y1;
-    private bool any;
+    private PixelBox box;
 
     /// <summary>Nothing changed.</summary>
-    public readonly bool IsEmpty => !any;
+    public readonly bool IsEmpty => box.IsEmpty;
 
-    public readonly float Left => x0;
+    public readonly float Left => box.X0;
 
-    public readonly float Top => y0;
+    public readonly float Top => box.Y0;
 
-    public readonly float Right => x1;
+    public readonly float Right => box.X1;
 
-    public readonly float Bottom => y1;
+    public readonly float Bottom => box.Y1;
 
     /// <summary>Grows the box to hold the rectangle from (<paramref name="left"/>, <paramref name="top"/>) to (<paramref name="right"/>, <paramref name="bottom"/>); an empty or undefined one adds nothing.</summary>
     public void Add(float left, float top, float right, float bottom)
     {
-        if (!(right > left) || !(bottom > top)) return;
-        if (!any)
-        {
-            any = true;
-            (x0, y0, x1, y1) = (left, top, right, bottom);
-            return;
-        }
-        x0 = MathF.Min(x0, left);
-        y0 = MathF.Min(y0, top);
-        x1 = MathF.Max(x1, right);
-        y1 = MathF.Max(y1, bottom);
+        var b = new PixelBox { X0 = left, Y0 = top, X1 = right, Y1 = bottom };
+        if (box.IsEmpty) box = b;
+        else box.Add(b);
     }
 
-    public void Add(in ScreenChanges other)
-    {
-        if (other.any) Add(other.x0, other.y0, other.x1, other.y1);
-    }
+    public void Add(in ScreenChanges other) => Add(other.Left, other.Top, other.Right, other.Bottom);
 }
 
 /// <summary>What a layer gets each frame.</summary>

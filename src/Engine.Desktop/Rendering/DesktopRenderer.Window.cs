@@ -137,8 +137,7 @@ public sealed unsafe partial class DesktopRenderer
         WindowRedrawn = (float)wider.Width * wider.Height / ((float)outW * outH);
         BeginPart(wider);
         DrawWindowComposite();
-        Rlgl.DrawRenderBatchActive();
-        layers.DrawAll(new DesktopLayerContext(engine, this, screenW, screenH));
+        DrawLayers(screenW, screenH);
         EndPart(wider);
     }
 }

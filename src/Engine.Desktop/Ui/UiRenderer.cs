@@ -25,8 +25,7 @@ public sealed class UiRenderer
     private readonly TextLayout guiLayout = new();
     private DrawnGraphic[] canvasBefore = new DrawnGraphic[16], canvasNow = new DrawnGraphic[16];
     private int canvasBeforeCount = -1;
-    private readonly List<ImmediateDrawCommand> guiBefore = new();
-    private readonly List<int> guiVersions = new();
+    private readonly List<(ImmediateDrawCommand Command, int TextureVersion)> guiBefore = new();
 
     public UiRenderer(DesktopFonts fonts)
     {
@@ -179,17 +178,12 @@ public sealed class UiRenderer
         for (int i = 0; i < Math.Max(count, before); i++)
         {
             bool had = i < before, has = i < count;
-            if (had && has && list![i] == guiBefore[i] && Unchanged(list[i].Texture, guiVersions[i])) continue;
-            if (had) AddBox(guiBefore[i], ref changes);
+            if (had && has && list![i] == guiBefore[i].Command && Unchanged(list[i].Texture, guiBefore[i].TextureVersion)) continue;
+            if (had) AddBox(guiBefore[i].Command, ref changes);
             if (has) AddBox(list![i], ref changes);
         }
         guiBefore.Clear();
-        guiVersions.Clear();
-        for (int i = 0; i < count; i++)
-        {
-            guiBefore.Add(list![i]);
-            guiVersions.Add(list[i].Texture?.Version ?? 0);
-        }
+        for (int i = 0; i < count; i++) guiBefore.Add((list![i], list[i].Texture?.Version ?? 0));
     }
 
     // A texture shows what it showed when drawn at this version; a render texture's pixels change without one.

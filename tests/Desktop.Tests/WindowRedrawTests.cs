@@ -25,11 +25,11 @@ internal sealed class PanelProbe : Component
 
 /// <summary>The window drawn again only where its picture changed shows what drawing all of it shows.</summary>
 [Collection(GlCollection.Name)]
-public class WindowPartTests
+public class WindowRedrawTests
 {
     private readonly GlFixture gl;
 
-    public WindowPartTests(GlFixture gl) => this.gl = gl;
+    public WindowRedrawTests(GlFixture gl) => this.gl = gl;
 
     /// <summary>A lit cube that the test moves, a still one, a canvas label and the panel, in a player on the test window.</summary>
     private sealed class Scene : IDisposable
